@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Diagnostics;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Logging;
+using Hornbill.Engine.Platform;
+using Hornbill.Engine.Routines;
+using Hornbill.Engine.Runtime;
+
+namespace Hornbill.Bench;
+
+/// <summary>
+/// A headless frame with many behaviours that each have a per-frame hook, a step routine and a recurring
+/// delayed call, against a baseline that calls the same methods through a plain list.
+/// </summary>
+public static class FrameBench
+{
+    private const int Behaviours = 10_000;
+    private const int WarmFrames = 200;
+    private const int Frames = 2_000;
+
+    public static int Run(string[] args)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "hornbill-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var world = new World(new WorldOptions { Paths = AppPaths.UnderRoot(root), LogSinks = [new CaptureLogSink()] });
+            var workers = new List<Worker>(Behaviours);
+            for (int i = 0; i < Behaviours; i++) workers.Add(new SceneObject(world, "W" + i).AddComponent<Worker>());
+
+            for (int i = 0; i < WarmFrames; i++) world.Step(1f / 60f);
+            var (engineNs, engineBytes) = Measure(() => world.Step(1f / 60f));
+
+            var plain = new List<PlainWorker>(Behaviours);
+            for (int i = 0; i < Behaviours; i++) plain.Add(new PlainWorker());
+            void PlainFrame()
+            {
+                for (int i = 0; i < plain.Count; i++) plain[i].Update();
+                for (int i = 0; i < plain.Count; i++) plain[i].Routine.MoveNext();
+            }
+            for (int i = 0; i < WarmFrames; i++) PlainFrame();
+            var (plainNs, plainBytes) = Measure(PlainFrame);
+
+            long updates = workers.Sum(w => (long)w.Updates);
+            long delayed = workers.Sum(w => (long)w.DelayedCalls);
+            var table = new Table("run", "ns/behaviour/frame", "bytes/frame", "ratio to baseline");
+            table.Add("plain list (baseline)", plainNs / Behaviours, plainBytes, 1.0);
+            table.Add("engine frame", engineNs / Behaviours, engineBytes, engineNs / plainNs);
+            table.Print();
+            Console.WriteLine($"{Behaviours} behaviours, {Frames} measured frames; {updates} updates and {delayed} delayed calls ran in all");
+            Console.WriteLine($"goals: 0 bytes per steady frame ({(engineBytes == 0 ? "met" : "missed")}), ratio <= 3 ({(engineNs / plainNs <= 3 ? "met" : "missed")})");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    private static (double NsPerFrame, long BytesPerFrame) Measure(Action frame)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) frame();
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (watch.Elapsed.TotalNanoseconds / Frames, bytes / Frames);
+    }
+
+    public sealed class Worker : Behaviour
+    {
+        private static readonly WaitSeconds Tick = new(0.25f);
+        public int Updates;
+        public int DelayedCalls;
+        private float _sum;
+
+        public override void Start()
+        {
+            StartRoutine(Loop());
+            Invoke(nameof(Pulse), 0.5f);
+        }
+
+        public override void Update()
+        {
+            Updates++;
+            _sum += World.Time.DeltaTime;
+        }
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                _sum *= 0.5f;
+                yield return null;
+                yield return Tick;
+            }
+        }
+
+        private void Pulse()
+        {
+            DelayedCalls++;
+            Invoke(nameof(Pulse), 0.5f);
+        }
+    }
+
+    private sealed class PlainWorker
+    {
+        public readonly IEnumerator Routine;
+        private float _sum;
+        public int Updates;
+
+        public PlainWorker() => Routine = Loop();
+
+        public void Update()
+        {
+            Updates++;
+            _sum += 1f / 60f;
+        }
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                _sum *= 0.5f;
+                yield return null;
+            }
+        }
+    }
+}
