@@ -1,0 +1,29 @@
+namespace Hornbill.Tracking;
+
+/// <summary>A camera image in memory: RGB, 8 bits per channel, rows from the top.</summary>
+public sealed record CameraImage(int Width, int Height, byte[] Rgb)
+{
+    public static CameraImage Blank(int width, int height) => new(width, height, new byte[width * height * 3]);
+}
+
+/// <summary>
+/// What the tracker found in one camera frame. Made on the tracking thread, handed to
+/// <see cref="TrackerSystem.Publish"/>, and applied on the main thread at the start of the next engine frame.
+/// Targets not named in <see cref="Observations"/> keep their status.
+/// </summary>
+public sealed class TrackerReport
+{
+    public long CameraFrame { get; init; }
+    public IReadOnlyList<TargetObservation> Observations { get; init; } = [];
+    /// <summary>The camera image the observations were made on (null: keep the last background).</summary>
+    public CameraImage? Image { get; init; }
+    /// <summary>The camera's intrinsics (null: unchanged).</summary>
+    public CameraIntrinsics? Intrinsics { get; init; }
+}
+
+/// <summary>A camera that can be asked for a focus mode (a webcam may refuse continuous auto-focus).</summary>
+public interface ICameraControl
+{
+    /// <summary>Asks the device for <paramref name="mode"/>; false when the device refuses it.</summary>
+    bool SetFocusMode(FocusMode mode);
+}

@@ -1,0 +1,124 @@
+using Hornbill.Engine.Assets;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Runtime;
+
+namespace Hornbill.Tracking;
+
+/// <summary>
+/// The engine side of image tracking. The tracking thread (or a test) hands over reports with
+/// <see cref="Publish"/> from any thread; at step 3 of each frame (<see cref="FramePhase.Tracking"/>) the main
+/// thread applies them in order: status changes reach the <see cref="ImageTarget"/> callbacks, poses move the
+/// targets' objects, and the newest camera image becomes <see cref="Background"/>. Everything a behaviour sees is
+/// therefore consistent within a frame. Get it with <c>world.Tracker</c>.
+/// </summary>
+public sealed class TrackerSystem : IFrameSystem
+{
+    // a stalled main thread must not make the queue grow without end; old poses are worthless anyway
+    private const int MaxQueuedReports = 64;
+
+    private readonly object _gate = new();
+    private List<TrackerReport> _incoming = [];
+    private List<TrackerReport> _applying = [];
+    private readonly List<ImageTarget> _targets = [];
+    private volatile string[] _enabledNames = [];
+    private CameraImage? _shownImage;
+
+    internal TrackerSystem() { }
+
+    /// <summary>The newest camera image, updated at step 3 of the frame; the AR camera draws it behind the scene.</summary>
+    public Texture2D Background { get; } = new(1, 1, TextureFormat.RGB24);
+
+    /// <summary>Whether any camera image has arrived yet.</summary>
+    public bool HasBackground => _shownImage is not null;
+
+    /// <summary>The camera's intrinsics, as last reported (a default camera until then).</summary>
+    public CameraIntrinsics Intrinsics { get; private set; } = CameraIntrinsics.FromFieldOfView(640, 480);
+
+    /// <summary>The camera frame number of the last report applied.</summary>
+    public long CameraFrame { get; private set; } = -1;
+
+    /// <summary>The AR camera's transform: poses are relative to it (null: the camera sits at the world origin).</summary>
+    public Transform? CameraTransform { get; set; }
+
+    /// <summary>The camera device asked by <see cref="SetFocusMode"/> (null: no device, every request is refused).</summary>
+    public ICameraControl? CameraControl { get; set; }
+
+    /// <summary>
+    /// Names of the enabled, active image targets. Read from any thread: the tracking thread looks only for
+    /// these, so a disabled target costs nothing and reports nothing.
+    /// </summary>
+    public IReadOnlyList<string> EnabledTargetNames => _enabledNames;
+
+    /// <summary>Hands over a report; thread-safe. It is applied at the start of the next frame.</summary>
+    public void Publish(TrackerReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        lock (_gate)
+        {
+            if (_incoming.Count >= MaxQueuedReports) _incoming.RemoveAt(0);
+            _incoming.Add(report);
+        }
+    }
+
+    /// <summary>Reports one target's status (and pose) as the tracker would; for tests and tools without a camera.</summary>
+    public void Inject(string targetName, TrackingStatus status, TrackingStatusDetail detail = TrackingStatusDetail.Normal, TargetPose? pose = null) =>
+        Publish(new TrackerReport { CameraFrame = CameraFrame + 1, Observations = [new TargetObservation(targetName, status, detail, pose)] });
+
+    /// <summary>Asks the camera for a focus mode; false when there is no camera or it refuses.</summary>
+    public bool SetFocusMode(FocusMode mode) => CameraControl?.SetFocusMode(mode) ?? false;
+
+    void IFrameSystem.RunFrame(World world)
+    {
+        lock (_gate) (_incoming, _applying) = (_applying, _incoming);
+        if (_applying.Count == 0) return;
+        CameraImage? image = null;
+        foreach (var report in _applying)
+        {
+            CameraFrame = report.CameraFrame;
+            if (report.Intrinsics is { } k) Intrinsics = k;
+            if (report.Image is not null) image = report.Image;
+            foreach (var observation in report.Observations) Apply(observation);
+        }
+        _applying.Clear();
+        if (image is not null && !ReferenceEquals(image, _shownImage))
+        {
+            Background.SetRawPixels(image.Width, image.Height, TextureFormat.RGB24, image.Rgb);
+            _shownImage = image;
+        }
+    }
+
+    private void Apply(in TargetObservation observation)
+    {
+        // callbacks may disable targets, which edits the list
+        var targets = _targets.ToArray();
+        foreach (var target in targets)
+        {
+            if (!target.IsTracking || target.TargetName != observation.Name) continue;
+            target.Receive(observation, CameraTransform);
+        }
+    }
+
+    internal void Register(ImageTarget target)
+    {
+        if (!_targets.Contains(target)) _targets.Add(target);
+        RefreshNames();
+    }
+
+    internal void Unregister(ImageTarget target)
+    {
+        _targets.Remove(target);
+        RefreshNames();
+    }
+
+    private void RefreshNames() => _enabledNames = _targets.Select(t => t.TargetName).Distinct().ToArray();
+}
+
+/// <summary>Reaches the tracker from the world.</summary>
+public static class WorldTrackingExtensions
+{
+    extension(World world)
+    {
+        /// <summary>The world's <see cref="TrackerSystem"/>, added at <see cref="FramePhase.Tracking"/> on first use.</summary>
+        public TrackerSystem Tracker => world.GetOrAddService(w => w.AddSystem(FramePhase.Tracking, new TrackerSystem()));
+    }
+}
