@@ -30,12 +30,16 @@ public static class FrameBench
             for (int i = 0; i < WarmFrames; i++) world.Step(1f / 60f);
             var (engineNs, engineBytes) = Measure(() => world.Step(1f / 60f));
 
-            var plain = new List<PlainWorker>(Behaviours);
+            // the baseline does the same work with the least bookkeeping: a plain list, a due time per routine and per call
+            var plain = new List<PlainBehaviour>(Behaviours);
             for (int i = 0; i < Behaviours; i++) plain.Add(new PlainWorker());
+            double now = 0;
             void PlainFrame()
             {
+                now += 1.0 / 60.0;
                 for (int i = 0; i < plain.Count; i++) plain[i].Update();
-                for (int i = 0; i < plain.Count; i++) plain[i].Routine.MoveNext();
+                for (int i = 0; i < plain.Count; i++) plain[i].Resume(now);
+                for (int i = 0; i < plain.Count; i++) plain[i].CallIfDue(now);
             }
             for (int i = 0; i < WarmFrames; i++) PlainFrame();
             var (plainNs, plainBytes) = Measure(PlainFrame);
@@ -84,7 +88,7 @@ public static class FrameBench
         public override void Update()
         {
             Updates++;
-            _sum += World.Time.DeltaTime;
+            _sum += 1f / 60f;
         }
 
         private IEnumerator Loop()
@@ -104,18 +108,44 @@ public static class FrameBench
         }
     }
 
-    private sealed class PlainWorker
+    /// <summary>The baseline's behaviours are called through a base class too, as the engine's are.</summary>
+    private abstract class PlainBehaviour
     {
-        public readonly IEnumerator Routine;
+        public abstract void Update();
+        public abstract void Resume(double now);
+        public abstract void CallIfDue(double now);
+    }
+
+    private sealed class PlainWorker : PlainBehaviour
+    {
+        private static readonly WaitSeconds Tick = new(0.25f);
+        private readonly IEnumerator _routine;
+        private double _routineDue;
+        private double _callDue = 0.5;
         private float _sum;
         public int Updates;
+        public int DelayedCalls;
 
-        public PlainWorker() => Routine = Loop();
+        public PlainWorker() => _routine = Loop();
 
-        public void Update()
+        public override void Update()
         {
             Updates++;
             _sum += 1f / 60f;
+        }
+
+        public override void Resume(double now)
+        {
+            if (now < _routineDue) return;
+            _routine.MoveNext();
+            _routineDue = _routine.Current is WaitSeconds w ? now + w.Seconds : now;
+        }
+
+        public override void CallIfDue(double now)
+        {
+            if (now < _callDue) return;
+            DelayedCalls++;
+            _callDue = now + 0.5;
         }
 
         private IEnumerator Loop()
@@ -124,6 +154,7 @@ public static class FrameBench
             {
                 _sum *= 0.5f;
                 yield return null;
+                yield return Tick;
             }
         }
     }

@@ -30,6 +30,7 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal bool StartQueued;
     internal BehaviourHooks Hooks = null!;
+    internal List<DelayedCalls.Call>? PendingCalls;
 
     /// <summary>Whether the behaviour is enabled; changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/> when its object is active.</summary>
     public bool Enabled

@@ -17,7 +17,6 @@ public sealed class DelayedCalls
 
     private readonly World _world;
     private readonly PriorityQueue<Call, (double Due, long Order)> _queue = new();
-    private readonly Dictionary<Behaviour, List<Call>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Call> _pool = new();
     private long _order;
 
@@ -42,14 +41,14 @@ public sealed class DelayedCalls
         call.Method = method;
         call.Cancelled = false;
         _queue.Enqueue(call, (_world.Time.Time + Math.Max(0f, delaySeconds), _order++));
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = [];
-        list.Add(call);
+        (owner.PendingCalls ??= []).Add(call);
         PendingCount++;
     }
 
     public void Cancel(Behaviour owner, string methodName)
     {
-        if (!_byOwner.TryGetValue(owner, out var list)) return;
+        var list = owner.PendingCalls;
+        if (list is null) return;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (list[i].Name != methodName) continue;
@@ -61,14 +60,17 @@ public sealed class DelayedCalls
 
     public void CancelAll(Behaviour owner)
     {
-        if (!_byOwner.Remove(owner, out var list)) return;
+        var list = owner.PendingCalls;
+        if (list is null) return;
         foreach (var call in list) call.Cancelled = true;
         PendingCount -= list.Count;
+        list.Clear();
     }
 
     public bool IsPending(Behaviour owner, string methodName)
     {
-        if (!_byOwner.TryGetValue(owner, out var list)) return false;
+        var list = owner.PendingCalls;
+        if (list is null) return false;
         foreach (var call in list) if (call.Name == methodName) return true;
         return false;
     }
@@ -83,7 +85,7 @@ public sealed class DelayedCalls
         {
             _queue.Dequeue();
             if (call.Cancelled) { Recycle(call); continue; }
-            if (_byOwner.TryGetValue(call.Owner!, out var list)) list.Remove(call);
+            call.Owner!.PendingCalls?.Remove(call);
             PendingCount--;
             var owner = call.Owner!;
             var method = call.Method!;
@@ -112,7 +114,7 @@ public sealed class DelayedCalls
         return Expression.Lambda<Action<Behaviour>>(body, self).Compile();
     }
 
-    private sealed class Call
+    internal sealed class Call
     {
         public Behaviour? Owner;
         public string? Name;

@@ -51,13 +51,21 @@ public sealed class RoutineScheduler
     internal void ResumeFrame()
     {
         long frame = _world.Time.FrameCount;
+        double now = _world.Time.Time;
         // routines started during this walk ran to their first yield already; they wait for the next frame
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
             var r = _running[i];
             if (r.IsDone || r.YieldFrame >= frame) continue;
-            if (IsReady(r)) Resume(r);
+            bool ready = r.Kind switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.ScaledSeconds => now >= r.ResumeAt,
+                WaitKind.EndOfFrame => false,
+                _ => IsReady(r),
+            };
+            if (ready) Resume(r);
         }
         Compact();
     }

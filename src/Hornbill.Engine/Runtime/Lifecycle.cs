@@ -125,15 +125,25 @@ internal sealed class Lifecycle
 
     private void RunList(HookList list, HookKind kind)
     {
-        // behaviours added during the loop start next frame, so the loop stops at the count it began with
+        // behaviours added during the loop start next frame, so the loop stops at the count it began with;
+        // EnabledCalled is true exactly while the behaviour is awake, enabled and active in the hierarchy
         list.Iterating = true;
         var items = list.Items;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var b = items[i];
-            if (b is null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
-            Call(b, kind);
+            if (b is null || !b.EnabledCalled || !b.Started) continue;
+            try
+            {
+                if (kind == HookKind.Update) b.Update();
+                else if (kind == HookKind.LateUpdate) b.LateUpdate();
+                else b.OnGUI();
+            }
+            catch (Exception e)
+            {
+                _world.ReportException(e, b, kind.ToString());
+            }
         }
         list.Iterating = false;
         list.CompactIfNeeded();
