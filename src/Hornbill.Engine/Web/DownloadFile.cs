@@ -1,0 +1,34 @@
+namespace Hornbill.Engine.Web;
+
+/// <summary>Writes a download beside its target and renames it into place only when the whole body is written.</summary>
+internal static class DownloadFile
+{
+    public static async Task WriteAsync(string target, Func<FileStream, Task> write, Func<bool> aborted)
+    {
+        string temp = target + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
+        try
+        {
+            FileStream file;
+            try
+            {
+                string? folder = Path.GetDirectoryName(target);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FileWriteException(target, e); }
+            await using (file) await write(file).ConfigureAwait(false);
+            // a request aborted after its last byte must not replace the old file either
+            if (aborted()) throw new OperationCanceledException();
+            try { File.Move(temp, target, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FileWriteException(target, e); }
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>The download's file could not be written; the transfer ends in <see cref="WebResult.DataError"/>.</summary>
+internal sealed class FileWriteException(string path, Exception inner)
+    : Exception($"Cannot write '{path}': {inner.Message}", inner);

@@ -1,0 +1,73 @@
+using Hornbill.Engine.Web;
+using Hornbill.Testing;
+
+namespace Hornbill.Engine.Tests.Web;
+
+public sealed class DownloadToFileTests : IAsyncLifetime
+{
+    private readonly TestWorld _t = new();
+    private LoopbackServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        _t.World.Web.Dispose();
+        await _server.DisposeAsync();
+        _t.Dispose();
+    }
+
+    private string Target => Path.Combine(_t.World.Paths.PersistentDataPath, "bio", "vol1", "C", "C_Android.pack3d");
+
+    [Fact]
+    public void A_complete_body_is_renamed_into_place_with_no_leftovers()
+    {
+        var r = WebRequest.Get(_server.Url("/bytes/700001")).DownloadToFile(Target).Send(_t.World);
+        _t.StepUntilReal(() => r.IsDone);
+
+        Assert.Equal(WebResult.Success, r.Result);
+        Assert.Empty(r.Data);
+        byte[] file = File.ReadAllBytes(Target);
+        Assert.Equal(700001, file.Length);
+        Assert.Equal(LoopbackServer.Pattern(700000), file[^1]);
+        Assert.Equal([Target], Directory.GetFiles(Path.GetDirectoryName(Target)!));
+    }
+
+    [Theory]
+    [InlineData("/missing", WebResult.HttpError)]
+    [InlineData("/cut/400000", WebResult.TransportError)]
+    [InlineData("/gated/400000", WebResult.Aborted)]
+    public void A_failed_download_leaves_the_old_file_intact(string path, WebResult result)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
+        File.WriteAllText(Target, "old pack");
+        var owner = _t.Create("Pack screen");
+
+        var r = WebRequest.Get(_server.Url(path)).DownloadToFile(Target).Send(_t.World, owner);
+        if (result == WebResult.Aborted)
+        {
+            _t.StepUntilReal(() => r.DownloadedBytes > 0);
+            _t.World.Destroy(owner);
+        }
+        _t.StepUntilReal(() => r.IsDone);
+        SpinWait.SpinUntil(() => r.Transfer!.Outcome is not null, TimeSpan.FromSeconds(10)); // its thread cleaned up
+
+        Assert.Equal(result, r.Result);
+        Assert.NotNull(r.Error);
+        Assert.Equal("old pack", File.ReadAllText(Target));
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(Path.GetDirectoryName(Target)!).Length == 1, TimeSpan.FromSeconds(10)), "the partial file was removed");
+    }
+
+    [Fact]
+    public void An_unwritable_target_is_a_data_error()
+    {
+        Directory.CreateDirectory(Target); // a folder where the file should go
+
+        var r = WebRequest.Get(_server.Url("/bytes/1000")).DownloadToFile(Target).Send(_t.World);
+        _t.StepUntilReal(() => r.IsDone);
+
+        Assert.Equal(WebResult.DataError, r.Result);
+        Assert.Equal(200, r.ResponseCode);
+        Assert.Contains("Cannot write", r.Error);
+    }
+}
