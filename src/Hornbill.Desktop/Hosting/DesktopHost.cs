@@ -1,0 +1,87 @@
+using Hornbill.Desktop.Rendering;
+using Hornbill.Desktop.Text;
+using Hornbill.Desktop.Window;
+using Hornbill.Engine.Logging;
+using Hornbill.Engine.Platform;
+using Hornbill.Engine.Runtime;
+
+namespace Hornbill.Desktop.Hosting;
+
+/// <summary>The running program: the engine world, the window, and everything the desktop plugs into the engine.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string LogFileName = "hornbill.log";
+
+    private readonly List<IDisposable> _owned = [];
+
+    private DesktopHost(DesktopSettings settings, World world, RaylibWindow window)
+    {
+        Settings = settings;
+        World = world;
+        Window = window;
+    }
+
+    public DesktopSettings Settings { get; }
+    public World World { get; }
+    public RaylibWindow Window { get; }
+
+    /// <summary>Opens the window and builds the world with the desktop's systems and plug-ins; no scene is open yet.</summary>
+    public static DesktopHost Create(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var paths = DesktopPaths.For(settings);
+        var fileLog = new FileLogSink(Path.Combine(paths.PersistentDataPath, LogFileName));
+        var world = new World(new WorldOptions
+        {
+            Paths = paths,
+            Platform = RuntimePlatform.Desktop,
+            LogSinks = [new ConsoleLogSink(), fileLog],
+        });
+        var window = new RaylibWindow(settings.WindowWidth, settings.WindowHeight, settings.Fps);
+        var host = new DesktopHost(settings, world, window);
+        host._owned.Add(fileLog);
+        host.AddRendering();
+        return host;
+    }
+
+    private void AddRendering()
+    {
+        var text = Own(TextRenderer.OpenSystemFonts(Settings.FontFile));
+        World.Log.Info($"Fonts: {string.Join(", ", text.Shaper.Faces.Select(f => Path.GetFileName(f.Path)))}");
+        World.AddSystem(FramePhase.Render, new FrameRenderer(text));
+    }
+
+    /// <summary>Opens <see cref="DesktopSettings.Scene"/> (or the first scene of the build order) before the first frame.</summary>
+    /// <exception cref="SettingsException">The named scene is not in the build order.</exception>
+    public void OpenFirstScene()
+    {
+        var scenes = World.Scenes;
+        if (Settings.Scene is { } name)
+        {
+            if (scenes.Find(name) is null)
+                throw new SettingsException($"Scene '{name}' does not exist; known scenes: {string.Join(", ", scenes.BuildOrder.Select(s => s.Name))}");
+            scenes.LoadNow(name);
+        }
+        else if (scenes.BuildOrder.Count > 0)
+        {
+            scenes.LoadNow(scenes.BuildOrder[0].Name);
+        }
+    }
+
+    /// <summary>Runs the main loop until the window closes, the app quits or the frame count is reached.</summary>
+    public long Run() => DesktopLoop.Run(World, Window, Settings);
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        _owned.Add(disposable);
+        return disposable;
+    }
+
+    public void Dispose()
+    {
+        // GPU resources go before the window that owns the context
+        for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        _owned.Clear();
+        Window.Dispose();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using Hornbill.Desktop.Window;
+using Hornbill.Engine.Runtime;
+
+namespace Hornbill.Desktop.Hosting;
+
+/// <summary>The main loop: real time drives the engine's frame, the window shows it.</summary>
+public static class DesktopLoop
+{
+    /// <summary>
+    /// Runs frames until the window is closed, the app quits or <see cref="DesktopSettings.Frames"/> frames ran.
+    /// The stopping frame is drawn like any other, so a screenshot of it is what the user saw last.
+    /// Returns the number of frames run.
+    /// </summary>
+    public static long Run(World world, RaylibWindow window, DesktopSettings settings)
+    {
+        var clock = Stopwatch.StartNew();
+        double previous = clock.Elapsed.TotalSeconds - 1.0 / settings.Fps; // the first frame takes one frame's time
+        long frames = 0;
+        while (true)
+        {
+            frames++;
+            bool last = window.CloseRequested || world.QuitRequested || frames >= settings.Frames;
+
+            double now = clock.Elapsed.TotalSeconds;   // real time since the previous frame;
+            float delta = (float)(now - previous);     // the engine clamps long stalls
+            previous = now;
+
+            window.BeginFrame();
+            world.Step(delta);                          // the engine's frame, in the engine's order
+            if (last && settings.Screenshot is { } path) window.SaveScreenshot(path);
+            window.EndFrame();                          // show it, read input events, keep the frame rate
+
+            if (last) return frames;
+        }
+    }
+}

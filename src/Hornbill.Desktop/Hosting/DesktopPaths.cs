@@ -1,0 +1,41 @@
+using Hornbill.Engine.Platform;
+
+namespace Hornbill.Desktop.Hosting;
+
+/// <summary>Where the program keeps its folders on a desktop.</summary>
+public static class DesktopPaths
+{
+    public const string AppFolderName = "hornbill";
+
+    /// <summary>
+    /// Persistent data in <c>--data</c> or the user's data folder (<c>$XDG_DATA_HOME/hornbill</c>); streaming
+    /// assets beside the program; the cache in the user's cache folder, one per data folder.
+    /// </summary>
+    public static AppPaths For(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        string data = settings.DataFolder is { } chosen
+            ? Path.GetFullPath(chosen)
+            : Path.Combine(UserFolder("XDG_DATA_HOME", ".local/share"), AppFolderName);
+        string streaming = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        string cache = settings.DataFolder is null
+            ? Path.Combine(UserFolder("XDG_CACHE_HOME", ".cache"), AppFolderName)
+            // a chosen data folder gets its own cache, so runs with different folders never share files
+            : Path.Combine(Path.GetTempPath(), $"{AppFolderName}-cache-{StableHash(data):x8}");
+        return new AppPaths(data, streaming, cache).EnsureCreated();
+    }
+
+    private static string UserFolder(string variable, string fallbackUnderHome)
+    {
+        string? value = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallbackUnderHome);
+    }
+
+    private static uint StableHash(string text)
+    {
+        uint hash = 2166136261;
+        foreach (char c in text) hash = (hash ^ c) * 16777619;
+        return hash;
+    }
+}

@@ -1,0 +1,61 @@
+using Raylib_cs;
+
+namespace Hornbill.Desktop.Window;
+
+/// <summary>
+/// The program's one native window. Raylib owns a single window per process, so this type is made once,
+/// on the main thread, and every draw call happens between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string Title = "Hornbill";
+
+    private bool _open;
+
+    public RaylibWindow(int width, int height, int fps)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Cannot open a window: no display was found. Start a desktop session or run under xvfb-run -a");
+        _open = true;
+        Raylib.SetTargetFPS(fps);
+        // Escape is the app's back key, not a way out of the program
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>The user asked to close the window (title-bar button or the window manager).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>Shows the frame, reads the next input events and waits for the target frame rate.</summary>
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Writes the frame drawn so far (before <see cref="EndFrame"/>) as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = ScreenPixels.ReadImage();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Cannot write the screenshot to {full}; check that the folder is writable");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}
