@@ -1,0 +1,73 @@
+using Hornbill.Desktop.Hosting;
+using Hornbill.Desktop.Tests.Support;
+
+namespace Hornbill.Desktop.Tests.Hosting;
+
+public sealed class DesktopSettingsTests
+{
+    [Fact]
+    public void TheCommandLineWinsOverTheEnvironmentWhichWinsOverTheFile()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(DesktopSettings.FileName), """
+            { "fps": 30, "scene": "FromFile", "window": { "width": 800, "height": 600 },
+              "services": { "registration": "http://file.example/" }, "camera": { "source": "desk" } }
+            """);
+        const string variable = "HORNBILL_WINDOW__WIDTH";
+        Environment.SetEnvironmentVariable(variable, "1024");
+        try
+        {
+            var settings = DesktopSettings.Load(["--scene", "FromArgs", "--frames", "4", "--data", "d"], folder.Path);
+
+            Assert.Equal("FromArgs", settings.Scene);
+            Assert.Equal(4, settings.Frames);
+            Assert.Equal("d", settings.DataFolder);
+            Assert.Equal(30, settings.Fps);
+            Assert.Equal((1024, 600), (settings.WindowWidth, settings.WindowHeight));
+            Assert.Equal("http://file.example", settings.RegistrationService);
+            Assert.Equal("desk", settings.CameraSource);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+        }
+    }
+
+    [Fact]
+    public void DefaultsWithoutAnySource()
+    {
+        using var folder = new TempFolder();
+
+        var settings = DesktopSettings.Load([], folder.Path);
+
+        Assert.Equal(new DesktopSettings(), settings);
+        Assert.Null(settings.RegistrationService);
+        Assert.Null(settings.Latitude);
+    }
+
+    [Theory]
+    [InlineData("--fps", "0", "'fps'")]
+    [InlineData("--frames", "-1", "'frames'")]
+    [InlineData("--window:width", "huge", "'window:width'")]
+    [InlineData("--services:content", "ftp://host/packs", "'services:content'")]
+    [InlineData("--location:latitude", "91", "'location:latitude'")]
+    public void BadValuesAreRefusedNamingTheSetting(string key, string value, string named)
+    {
+        using var folder = new TempFolder();
+
+        var error = Assert.Throws<SettingsException>(() => DesktopSettings.Load([key, value], folder.Path));
+
+        Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsASettingsError()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(DesktopSettings.FileName), "{ not json");
+
+        var error = Assert.Throws<SettingsException>(() => DesktopSettings.Load([], folder.Path));
+
+        Assert.Contains("Cannot read the settings", error.Message);
+    }
+}

@@ -1,0 +1,34 @@
+using Hornbill.Desktop.Tests.Support;
+using SkiaSharp;
+
+namespace Hornbill.Desktop.Tests;
+
+public sealed class ProgramTests
+{
+    [Fact]
+    public void RunsTheFramesItIsToldAndWritesTheLastOneAtTheSettingsWindowSize()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("hornbill.json"), """{ "window": { "width": 320, "height": 200 } }""");
+
+        var result = DesktopProgram.Run(folder.Path, ["--frames", "3", "--screenshot", "shot.png", "--data", "data"]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        using var image = SKBitmap.Decode(folder.File("shot.png"));
+        Assert.Equal((320, 200), (image.Width, image.Height));
+        Assert.True(File.Exists(Path.Combine(folder.Path, "data", "hornbill.log")));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps", "fast" }, "'fps'")]
+    [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "1" }, "Scene 'NoSuchScene' does not exist")]
+    public void RefusesBadSettingsWithAMessageThatNamesThem(string[] args, string expected)
+    {
+        using var folder = new TempFolder();
+
+        var result = DesktopProgram.Run(folder.Path, [.. args, "--data", "data"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Errors);
+    }
+}
