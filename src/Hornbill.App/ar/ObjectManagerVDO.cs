@@ -1,8 +1,135 @@
+using Hornbill.App.App;
+using Hornbill.App.Media;
+using Hornbill.App.Services;
 using Hornbill.Engine.Core;
+using Hornbill.Engine.Platform;
+using Hornbill.Engine.Routines;
+using Hornbill.Tracking;
 
 namespace Hornbill.App.AR;
 
-/// <summary>Owns one printed page's content: loads it on the first sighting, shows, hides and locks it.</summary>
-public class ObjectManagerVDO : Behaviour
+/// <summary>
+/// Owns one printed page's content, on the page's image target object beside its event handler. The first
+/// sighting loads the page's content bundle and puts the content under <see cref="onMarker"/>; later sightings
+/// show it and start its media; losing the page while the content is on show locks it on screen. Only one
+/// content is locked at a time: while the registry's lock is held every other page is left alone.
+/// </summary>
+public partial class ObjectManagerVDO : Behaviour
 {
+    public int ar_id;
+    public string assetName = "";
+    public SceneObject? content;
+    public MultimediaManager? vdoManager;
+    public Transform? onMarker;
+    public bool isVdoContent;
+    public bool isLockReady;
+    public bool isVDO;
+    public bool forceLock;
+    public bool isAdjustUI;
+    public bool isNotContentLock;
+    public bool isHasContent;
+    public SceneObject? canvasLoad;
+    public string loadStatus = "";
+    public float loadProgress;
+    public float sumProgress;
+    public string localFile = "";
+    public StepRoutine? loadRoutine;
+
+    /// <summary>At creation: fixes the bundle's path for this platform and logs it.</summary>
+    public override void Awake()
+    {
+        string suffix = World.Platform == RuntimePlatform.IOS ? "_iOS" : "_Android";
+        localFile = Path.Combine(SceneManager.AR_LocalPath ?? "", assetName, assetName + suffix + ".pack3d");
+        World.Log.Info("Local File : " + localFile);
+    }
+
+    /// <summary>The page was found (or its load ended): starts the load, or shows the content.</summary>
+    public void FoundObj()
+    {
+        if (!isHasContent)
+        {
+            if (loadRoutine is not null) SystemLock.Show(canvasLoad, true);
+            else loadRoutine = StartRoutine(LoadContentFromFile(localFile));
+            return;
+        }
+        if (SystemLock.isLock) return;
+        isLockReady = true;
+        World.Log.Info("LockNow ==> " + (SystemLock.lockNow ? "True" : "False"));
+        ClearLock();
+        SystemLock.Show(content, true);
+        if (isVDO && vdoManager.IsPresent())
+        {
+            vdoManager.SetMovie();
+            vdoManager.Play();
+        }
+        if (SystemLock.systemLock is { } controls)
+        {
+            controls.onMarker = onMarker;
+            controls.imageTarget = SceneObject;
+            SystemLock.Show(controls.closebtn, false);
+            SystemLock.Show(controls.resetBtn, false);
+            SystemLock.Show(controls.likeBtn, true);
+        }
+        LikeSystem.ar_id = ar_id;
+        if (LikeSystem.instance.IsPresent()) LikeSystem.instance.CheckLike();
+        if (forceLock) LockingNow();
+    }
+
+    /// <summary>The page was lost: locks the content when it was on show, otherwise rewinds and hides it.</summary>
+    public void LostObj()
+    {
+        if (isHasContent && !SystemLock.isLock)
+        {
+            if (isLockReady) LockingNow();
+            else
+            {
+                RewindMedia();
+                SystemLock.Show(content, false);
+                SystemLock.systemLock?.ClearButton();
+            }
+        }
+        SystemLock.Show(canvasLoad, false);
+        isLockReady = false;
+    }
+
+    /// <summary>Rewinds the media controller and clears the lock anchor's content.</summary>
+    public void ClearLock()
+    {
+        if (vdoManager.IsPresent()) RewindMedia();
+        SystemLock.tempLock = null;
+        SystemLock.lockNow = false;
+    }
+
+    /// <summary>Puts the content back at its anchor's origin, under whatever parent it has now.</summary>
+    public void ResetModel()
+    {
+        if (!content.IsPresent()) return;
+        PlaceAtOrigin(content.Transform);
+    }
+
+    private void RewindMedia()
+    {
+        if (!isVDO || !vdoManager.IsPresent()) return;
+        World.Log.Info("Animation RESET");
+        vdoManager.Reset(false);
+        vdoManager.ResetToStandby();
+    }
+
+    private void SetTracking(bool on)
+    {
+        if (GetComponent<ImageTarget>() is { } target) target.Enabled = on;
+    }
+
+    internal static void PlaceAtOrigin(Transform t)
+    {
+        t.LocalScale = System.Numerics.Vector3.One;
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+        t.LocalRotation = System.Numerics.Quaternion.Identity;
+    }
+
+    internal static void SetLayerRecursively(SceneObject root, int layer)
+    {
+        root.Layer = layer;
+        foreach (var child in root.Transform.Children) SetLayerRecursively(child.SceneObject, layer);
+    }
 }

@@ -1,14 +1,22 @@
+using System.Numerics;
+using Hornbill.App.App;
 using Hornbill.App.Media;
 using Hornbill.Engine.Core;
 
 namespace Hornbill.App.AR;
 
 /// <summary>
-/// The AR scene's one lock controller and the lock registry it publishes: which content is locked on screen,
-/// which page locked it and which media controller the play, pause and stop buttons drive.
+/// The AR scene's one lock controller, on the object "SystemLock", and the lock registry it publishes: which
+/// content is locked on screen, which page locked it and which media controller the play, pause and stop
+/// buttons drive. Lock mode itself is carried out by the page's <see cref="ObjectManagerVDO"/>; this component
+/// owns the controls around it. Unassigned scene references are skipped.
 /// </summary>
 public partial class SystemLock : Behaviour
 {
+    /// <summary>The layer of content at the lock anchor.</summary>
+    public const int LockLayer = 8;
+    public const int DefaultLayer = 0;
+
     /// <summary>The scene's lock controller, set at its creation.</summary>
     public static SystemLock? systemLock;
     /// <summary>Some content is in lock mode (at most one).</summary>
@@ -23,4 +31,68 @@ public partial class SystemLock : Behaviour
     public static MultimediaManager? vdoManagerNow;
     /// <summary>Target of the move, rotate and scale buttons.</summary>
     public static SceneObject? content;
+
+    public SceneObject? closebtn;
+    public SceneObject? likeBtn;
+    public SceneObject? backBtn;
+    public SceneObject? resetCamera;
+    public SceneObject? resetBtn;
+    public SceneObject? panelAdjustModel;
+    public SceneObject? imageTarget;
+    public Transform? onMarker;
+    public Transform? onLock;
+    private bool isControlUI;
+    public int fontSize = 25;
+    public float moveFactor = 1f;
+    public float rotateFactor = 1f;
+    public float scaleFactor = 1f;
+
+    /// <summary>At creation: publishes itself, hides the lock controls and empties the lock anchor.</summary>
+    public override void Awake()
+    {
+        systemLock = this;
+        Show(closebtn, false);
+        Show(resetBtn, false);
+        tempLock = null;
+        lockNow = false;
+        ClearButton();
+    }
+
+    /// <summary>The close button: releases lock mode and has every lesson start over on its next run.</summary>
+    public void ClearLock()
+    {
+        ClearLockObject();
+        Show(closebtn, false);
+        Show(resetBtn, false);
+        tempLock = null;
+        lockNow = false;
+        ResetFlags.RaiseAll();
+    }
+
+    /// <summary>Asks the page last shown to leave lock mode.</summary>
+    public void ClearLockObject() => PageManager()?.ClearLockingNow();
+
+    /// <summary>The lock button: asks the page last shown to enter lock mode.</summary>
+    public void LockObjectNow() => PageManager()?.LockingNow();
+
+    public void ResetModel() => ResetModelAndCamera(10f);
+
+    public void ResetModel2() => ResetModelAndCamera(0f);
+
+    private void ResetModelAndCamera(float cameraTilt)
+    {
+        PageManager()?.ResetModel();
+        if (!resetCamera.IsPresent()) return;
+        resetCamera.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        resetCamera.Transform.LocalScale = Vector3.One;
+        resetCamera.Transform.LocalEulerAngles = new Vector3(cameraTilt, 0f, 0f);
+    }
+
+    private ObjectManagerVDO? PageManager() =>
+        imageTarget.IsPresent() ? imageTarget.GetComponent<ObjectManagerVDO>() : null;
+
+    internal static void Show(SceneObject? obj, bool shown)
+    {
+        if (obj.IsPresent()) obj.SetActive(shown);
+    }
 }
