@@ -1,10 +1,3 @@
-namespace Hornbill.Studio;
+using Hornbill.Studio;
 
-public static class Program
-{
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("Hornbill Studio: the content tool arrives with its own issue.");
-        return 0;
-    }
-}
+return StudioCommands.Run(args);

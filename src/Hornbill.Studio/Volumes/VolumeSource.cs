@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Hornbill.Studio.Volumes;
+
+/// <summary>One textbook volume as its author describes it in <c>content/volumes/NAME.json</c>.</summary>
+public sealed record VolumeSource
+{
+    public required string Id { get; init; }
+    public required string Title { get; init; }
+    public string TitleThai { get; init; } = "";
+    public required string SubjectPath { get; init; }
+    public required string FolderPath { get; init; }
+    public required string Dataset { get; init; }
+    public string Colour { get; init; } = "#2E7D32";
+    public List<PageSource> Pages { get; init; } = [];
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads a volume file; the message of a failure names the file and what is wrong.</summary>
+    public static VolumeSource Load(string path)
+    {
+        try
+        {
+            var volume = JsonSerializer.Deserialize<VolumeSource>(File.ReadAllText(path), Json)
+                ?? throw new InvalidDataException("the file is empty");
+            volume.Validate();
+            return volume;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Every volume file of a content folder, in name order.</summary>
+    public static IReadOnlyList<VolumeSource> LoadAll(string contentFolder) =>
+        Directory.GetFiles(Path.Combine(contentFolder, "volumes"), "*.json").Order(StringComparer.Ordinal).Select(Load).ToArray();
+
+    private void Validate()
+    {
+        if (Pages.Count == 0) throw new InvalidDataException($"volume '{Id}' has no pages");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var page in Pages)
+        {
+            if (!seen.Add(page.Name)) throw new InvalidDataException($"page name '{page.Name}' appears twice");
+            if (page.Name.Any(c => !(char.IsAsciiLetterOrDigit(c) || c == '_')))
+                throw new InvalidDataException($"page name '{page.Name}' may hold only letters, digits and '_' (it becomes a folder and file name)");
+        }
+    }
+}
+
+public sealed record PageSource
+{
+    public required string Name { get; init; }
+    public int ArId { get; init; }
+    public required string Title { get; init; }
+    public string TitleThai { get; init; } = "";
+    public string Diagram { get; init; } = "";
+    public List<string> Labels { get; init; } = [];
+    public List<string> Paragraphs { get; init; } = [];
+    public string Thai { get; init; } = "";
+    public string Fact { get; init; } = "";
+    public ContentSource Content { get; init; } = new();
+}
+
+/// <summary>What appears over the page: a model, a video, a model with narration, or a full-screen content.</summary>
+public sealed record ContentSource
+{
+    public string Kind { get; init; } = "model";
+    public string Model { get; init; } = "";
+    public string Animation { get; init; } = "";
+    public string Video { get; init; } = "";
+    public string Narration { get; init; } = "";
+}
