@@ -1,0 +1,67 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Hornbill.Server.Store;
+
+/// <summary>
+/// The default store: one SQLite file in write-ahead-log mode. SQLite allows one writer at a time, so writes
+/// queue here instead of spinning on the file lock; reads run beside them.
+/// </summary>
+internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisposable
+{
+    private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Cache = SqliteCacheMode.Private,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    protected override IReadOnlyList<string> SchemaStatements { get; } =
+    [
+        "PRAGMA journal_mode = WAL",
+        """
+        CREATE TABLE IF NOT EXISTS devices (
+          device_id TEXT PRIMARY KEY, name TEXT NOT NULL, user_type TEXT NOT NULL, school_name TEXT NOT NULL,
+          grade TEXT NOT NULL, latitude REAL NULL, longitude REAL NULL, devicesar TEXT NOT NULL,
+          application_name TEXT NOT NULL, registered_at TEXT NOT NULL, updated_at TEXT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS likes (
+          device_id TEXT NOT NULL, ar_id INTEGER NOT NULL, application_name TEXT NOT NULL, comment TEXT NOT NULL,
+          liked_at TEXT NOT NULL, PRIMARY KEY (device_id, ar_id))
+        """,
+        "CREATE INDEX IF NOT EXISTS likes_by_content ON likes (ar_id)",
+        "CREATE TABLE IF NOT EXISTS marker_views (marker_name TEXT PRIMARY KEY, views INTEGER NOT NULL)",
+    ];
+
+    public override Task InitializeAsync(CancellationToken ct = default)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return base.InitializeAsync(ct);
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        // per connection: with WAL, NORMAL keeps every commit across a process crash and skips most fsyncs
+        await Command(connection, "PRAGMA synchronous = NORMAL").ExecuteNonQueryAsync(ct);
+        return connection;
+    }
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        try { return await base.WriteAsync(write, ct); }
+        finally { _writer.Release(); }
+    }
+
+    public void Dispose()
+    {
+        _writer.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+}
