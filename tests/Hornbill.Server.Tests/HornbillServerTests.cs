@@ -1,0 +1,62 @@
+namespace Hornbill.Server.Tests;
+
+public sealed class HornbillServerTests
+{
+    [Fact]
+    public async Task Two_servers_on_port_zero_get_their_own_ports_and_stores()
+    {
+        await using var a = await TestSite.CreateAsync(StoreKind.Sqlite);
+        await using var b = await TestSite.CreateAsync(StoreKind.Sqlite);
+        var first = await a.StartServerAsync();
+        var second = await b.StartServerAsync();
+        using var client = new HttpClient();
+
+        await client.PostAsync(new Uri(first.BaseAddress, "pagora/pages/con_base.php"), Http.Form(("action", "count_marker"), ("marker_name", "m")));
+
+        Assert.NotEqual(0, first.BaseAddress.Port);
+        Assert.NotEqual(first.BaseAddress.Port, second.BaseAddress.Port);
+        Assert.Equal(1, await first.Store.GetViewsAsync("m"));
+        Assert.Equal(0, await second.Store.GetViewsAsync("m"));
+        Assert.Equal("Healthy", await client.GetStringAsync(new Uri(second.BaseAddress, "health")));
+    }
+
+    [Fact]
+    public async Task Counts_survive_a_restart_on_the_same_data_folder()
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+        var first = await site.StartServerAsync();
+        await first.Store.CountViewAsync("m");
+        await first.StopAsync();
+
+        var second = await site.StartServerAsync();
+
+        Assert.Equal(1, await second.Store.GetViewsAsync("m"));
+    }
+
+    [Theory]
+    [InlineData("packs", "Hornbill:ContentRequestPath")]
+    [InlineData("", "Hornbill:Urls")]
+    public async Task Unworkable_settings_are_refused_naming_the_setting(string value, string setting)
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => site.StartServerAsync(o =>
+        {
+            if (setting.EndsWith("Urls")) o.Urls = value; else o.ContentRequestPath = value;
+        }));
+
+        Assert.Contains(setting, e.Message);
+    }
+
+    [Fact]
+    public async Task An_unreachable_postgres_database_stops_the_start_with_a_message_that_keeps_the_password()
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => site.StartServerAsync(o =>
+            o.PostgresConnectionString = "Host=127.0.0.1;Port=1;Username=u;Password=hunter2;Timeout=2"));
+
+        Assert.Contains("Hornbill:PostgresConnectionString", e.Message);
+        Assert.DoesNotContain("hunter2", e.Message);
+    }
+}

@@ -1,0 +1,102 @@
+using Hornbill.Server.Store;
+
+namespace Hornbill.Server.Tests.Store;
+
+/// <summary>The same cases on the SQLite file and on PostgreSQL.</summary>
+public sealed class StoreTests
+{
+    public static TheoryData<StoreKind> Kinds => [StoreKind.Sqlite, StoreKind.Postgres];
+
+    private static async Task<(TestSite Site, IHornbillStore Store)> OpenAsync(StoreKind kind)
+    {
+        var site = await TestSite.CreateAsync(kind);
+        var store = site.CreateStore();
+        await store.InitializeAsync();
+        return (site, store);
+    }
+
+    private static async Task CloseAsync(TestSite site, IHornbillStore store)
+    {
+        if (store is IAsyncDisposable a) await a.DisposeAsync();
+        else (store as IDisposable)?.Dispose();
+        await site.DisposeAsync();
+    }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task Views_count_per_marker_and_reading_does_not_count(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            Assert.Equal(0, await store.GetViewsAsync("page-1"));
+            Assert.Equal(1, await store.CountViewAsync("page-1"));
+            Assert.Equal(2, await store.CountViewAsync("page-1"));
+            Assert.Equal(1, await store.CountViewAsync("page-2"));
+            Assert.Equal(2, await store.GetViewsAsync("page-1"));
+            Assert.Equal(2, await store.GetViewsAsync("page-1"));
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task A_like_is_stored_once_per_device_and_content(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            Assert.True(await store.AddLikeAsync(new LikeRecord("d1", 17, "app", "")));
+            Assert.False(await store.AddLikeAsync(new LikeRecord("d1", 17, "app", "again")));
+            Assert.True(await store.AddLikeAsync(new LikeRecord("d2", 17, "app", "")));
+            Assert.True(await store.AddLikeAsync(new LikeRecord("d1", 18, "app", "")));
+            Assert.Equal(2, await store.CountLikesAsync(17));
+            Assert.Equal(1, await store.CountLikesAsync(18));
+            Assert.Equal(0, await store.CountLikesAsync(19));
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task A_device_that_registers_again_replaces_its_answers(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            await store.RegisterDeviceAsync(new DeviceRegistration("d1", "สมชาย", "01", "โรงเรียนหนึ่ง", "04", 13.75, 100.5, "", "app"));
+            await store.RegisterDeviceAsync(new DeviceRegistration("d1", "สมหญิง", "02", "โรงเรียนสอง", "05", null, null, "", "app"));
+
+            var stored = await store.FindDeviceAsync("d1");
+            Assert.Equal(new DeviceRegistration("d1", "สมหญิง", "02", "โรงเรียนสอง", "05", null, null, "", "app"), stored);
+            Assert.Null(await store.FindDeviceAsync("d2"));
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task Text_that_looks_like_sql_is_stored_as_text(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            const string hostile = "x'); DROP TABLE marker_views; --";
+            Assert.Equal(1, await store.CountViewAsync(hostile));
+            Assert.Equal(1, await store.CountViewAsync("other"));
+            Assert.Equal(1, await store.GetViewsAsync(hostile));
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task Creating_the_schema_again_keeps_the_data(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            await store.CountViewAsync("page");
+            await store.AddLikeAsync(new LikeRecord("d1", 1, "app", ""));
+            await store.InitializeAsync();
+            Assert.Equal(1, await store.GetViewsAsync("page"));
+            Assert.Equal(1, await store.CountLikesAsync(1));
+        }
+        finally { await CloseAsync(site, store); }
+    }
+}
