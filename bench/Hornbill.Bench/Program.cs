@@ -4,6 +4,7 @@ using Hornbill.Bench;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["server"] = Hornbill.Bench.Server.ServerBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

@@ -5,11 +5,12 @@ namespace Hornbill.Server.Store;
 
 /// <summary>
 /// The default store: one SQLite file in write-ahead-log mode. SQLite allows one writer at a time, so writes
-/// queue here instead of spinning on the file lock; reads run beside them.
+/// queue here on one kept connection instead of spinning on the file lock; reads run beside them.
 /// </summary>
 internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisposable
 {
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private SqliteConnection? _writeConnection;
     private readonly string _connectionString = new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -47,20 +48,37 @@ internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisp
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
-        // per connection: with WAL, NORMAL keeps every commit across a process crash and skips most fsyncs
-        await Command(connection, "PRAGMA synchronous = NORMAL").ExecuteNonQueryAsync(ct);
         return connection;
     }
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
     {
         await _writer.WaitAsync(ct);
-        try { return await base.WriteAsync(write, ct); }
+        try
+        {
+            if (_writeConnection is null)
+            {
+                var connection = new SqliteConnection(_connectionString);
+                await connection.OpenAsync(ct);
+                // with WAL, NORMAL keeps every commit across a process crash and skips most fsyncs
+                await Command(connection, "PRAGMA synchronous = NORMAL").ExecuteNonQueryAsync(ct);
+                _writeConnection = connection;
+            }
+            return await write(_writeConnection);
+        }
+        catch (SqliteException)
+        {
+            // a broken connection is not kept: the next write opens a fresh one
+            _writeConnection?.Dispose();
+            _writeConnection = null;
+            throw;
+        }
         finally { _writer.Release(); }
     }
 
     public void Dispose()
     {
+        _writeConnection?.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
