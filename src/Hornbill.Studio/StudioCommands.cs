@@ -1,4 +1,6 @@
+using Hornbill.Studio.Media;
 using Hornbill.Studio.PageArt;
+using Hornbill.Studio.Sheets;
 using Hornbill.Studio.Volumes;
 
 namespace Hornbill.Studio;
@@ -16,6 +18,13 @@ public static class StudioCommands
             {
                 case "pages":
                     WritePages(options);
+                    return 0;
+                case "sheets":
+                    foreach (var volume in VolumeSource.LoadAll(options.ContentFolder))
+                        Console.WriteLine($"sheets {volume.Id} -> {PrintSheets.WritePdf(volume, Path.Combine(options.OutputFolder, "sheets"))}");
+                    return 0;
+                case "media":
+                    WriteMedia(options);
                     return 0;
                 case "help" or "-h" or "--help":
                     PrintUsage();
@@ -36,6 +45,8 @@ public static class StudioCommands
     private static void PrintUsage() => Console.WriteLine("""
         usage: ./hornbill studio COMMAND [--content DIR] [--out DIR]
           pages    draw every page of every volume as PNG into OUT/pages/VOLUME/PAGE.png
+          sheets   printable A4 PDF of each volume into OUT/sheets/VOLUME.pdf
+          media    content videos and narrations into OUT/media/VOLUME/PAGE/
         defaults: --content content  --out out/studio
         """);
 
@@ -53,6 +64,27 @@ public static class StudioCommands
                 Console.WriteLine($"page {volume.Id}/{page.Name} -> {path}");
             }
         }
+    }
+
+    private static void WriteMedia(StudioOptions options)
+    {
+        foreach (var volume in VolumeSource.LoadAll(options.ContentFolder))
+            foreach (var page in volume.Pages)
+            {
+                string folder = Path.Combine(options.OutputFolder, "media", volume.Id, page.Name);
+                if (page.Content.Video.Length > 0)
+                {
+                    string video = Path.Combine(folder, page.Content.Video);
+                    ContentVideo.Write(volume, page, video);
+                    Console.WriteLine($"video {volume.Id}/{page.Name} -> {video}");
+                }
+                if (page.Content.Narration.Length > 0)
+                {
+                    string wav = Path.Combine(folder, "narration.wav");
+                    string how = NarrationVoice.Write(page.Content.Narration, wav);
+                    Console.WriteLine($"narration {volume.Id}/{page.Name} ({how}) -> {wav}");
+                }
+            }
     }
 }
 
