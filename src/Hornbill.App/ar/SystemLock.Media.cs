@@ -38,11 +38,9 @@ public partial class SystemLock
     {
     }
 
-    internal void UseLockCamera(bool locked)
-    {
-    }
+    internal void UseLockCamera(bool locked) => mainCam = locked ? posCam : arCam;
 
-    // the media's own active flag, not its parents': a locked content moved under an inactive anchor still plays
+    // the media's own active flag decides, not its parents'
     private static MultimediaManager? PresentedMedia() =>
         vdoManagerNow.IsPresent() && vdoManagerNow.SceneObject.ActiveSelf ? vdoManagerNow : null;
 }

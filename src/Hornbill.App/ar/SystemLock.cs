@@ -2,6 +2,7 @@ using System.Numerics;
 using Hornbill.App.App;
 using Hornbill.App.Media;
 using Hornbill.Engine.Core;
+using Hornbill.Engine.Rendering;
 
 namespace Hornbill.App.AR;
 
@@ -42,6 +43,10 @@ public partial class SystemLock : Behaviour
     public Transform? onMarker;
     public Transform? onLock;
     private bool isControlUI;
+    /// <summary>The camera that shows the content now: the AR camera, or the lock camera while content is at the lock anchor.</summary>
+    public Camera? mainCam;
+    public Camera? arCam;
+    public Camera? posCam;
     public int fontSize = 25;
     public float moveFactor = 1f;
     public float rotateFactor = 1f;
@@ -56,6 +61,7 @@ public partial class SystemLock : Behaviour
         tempLock = null;
         lockNow = false;
         ClearButton();
+        mainCam = arCam;
     }
 
     /// <summary>The close button: releases lock mode and has every lesson start over on its next run.</summary>

@@ -1,0 +1,115 @@
+using Hornbill.App.AR;
+using Hornbill.App.Media;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Rendering;
+using Hornbill.Testing;
+using Hornbill.Tracking;
+
+namespace Hornbill.App.Tests.AR;
+
+/// <summary>A media controller that records the calls it receives, for flows that only care about who calls what.</summary>
+public sealed class RecordingMedia : MultimediaManager
+{
+    public List<string> Calls { get; } = [];
+    public override void ResetToStandby() => Calls.Add("ResetToStandby");
+    public override void Play() => Calls.Add("Play");
+    public override void Stop() => Calls.Add("Stop");
+    public override void Reset(bool notClearAnim) => Calls.Add($"Reset({notClearAnim})");
+    public override void SetMovie()
+    {
+        Calls.Add("SetMovie");
+        SystemLock.systemLock!.SetPresentVDO(this, isUI: true);
+    }
+}
+
+/// <summary>
+/// An AR scene built in code: the lock controller on "SystemLock" with its buttons, anchors and cameras, and pages
+/// that each carry an image target, a content manager and a status handler.
+/// </summary>
+public sealed class ArScene
+{
+    private readonly TestWorld _t;
+
+    public ArScene(TestWorld t)
+    {
+        _t = t;
+        var holder = t.Create("SystemLock");
+        SceneObject Button(string name) => t.Create(name, holder);
+        Close = Button("Close");
+        Like = Button("Like");
+        Back = Button("Back");
+        Reset = Button("Reset");
+        Panel = Button("PanelAdjust");
+        ResetCamera = t.Create("CamPos");
+        ArCam = t.Add<Camera>("ARCamera");
+        PosCam = t.Add<Camera>("LockCamera");
+        LockAnchor = t.Create("LockAnchor", PosCam.SceneObject);
+        using (t.World.BeginBuild())
+        {
+            Lock = holder.AddComponent<SystemLock>();
+            Lock.closebtn = Close;
+            Lock.likeBtn = Like;
+            Lock.backBtn = Back;
+            Lock.resetBtn = Reset;
+            Lock.panelAdjustModel = Panel;
+            Lock.resetCamera = ResetCamera;
+            Lock.onLock = LockAnchor.Transform;
+            Lock.arCam = ArCam;
+            Lock.posCam = PosCam;
+        }
+    }
+
+    public SystemLock Lock { get; }
+    public SceneObject Close { get; }
+    public SceneObject Like { get; }
+    public SceneObject Back { get; }
+    public SceneObject Reset { get; }
+    public SceneObject Panel { get; }
+    public SceneObject ResetCamera { get; }
+    public SceneObject LockAnchor { get; }
+    public Camera ArCam { get; }
+    public Camera PosCam { get; }
+
+    /// <summary>A page whose manager is set up by <paramref name="setUp"/> before its creation hooks run.</summary>
+    public ObjectManagerVDO Page(string name, Action<ObjectManagerVDO>? setUp = null)
+    {
+        var page = _t.Create(name);
+        var anchor = _t.Create("Anchor", page);
+        ObjectManagerVDO manager;
+        using (_t.World.BeginBuild())
+        {
+            page.AddComponent<ImageTarget>();
+            manager = page.AddComponent<ObjectManagerVDO>();
+            manager.assetName = name;
+            manager.onMarker = anchor.Transform;
+            page.AddComponent<VDOTrackableEventHandler>();
+            setUp?.Invoke(manager);
+        }
+        return manager;
+    }
+
+    /// <summary>A page whose content is already loaded: an inactive root with a child (inactive too) and a recording controller.</summary>
+    public (ObjectManagerVDO Manager, RecordingMedia Media) LoadedPage(string name, Action<ObjectManagerVDO>? setUp = null)
+    {
+        var manager = Page(name, setUp);
+        var content = _t.Create(name + " content", manager.onMarker!.SceneObject);
+        _t.Create("Part", content).SetActive(false);
+        var media = content.AddComponent<RecordingMedia>();
+        content.SetActive(false);
+        manager.content = content;
+        manager.vdoManager = media;
+        manager.isHasContent = true;
+        manager.isVDO = true;
+        return (manager, media);
+    }
+
+    /// <summary>Reports a status of the page's target and runs the frame that delivers it.</summary>
+    public void See(ObjectManagerVDO page, TrackingStatus status)
+    {
+        _t.World.Tracker.Inject(page.GetComponent<ImageTarget>()!.TargetName, status);
+        _t.Step();
+    }
+
+    public void Found(ObjectManagerVDO page) => See(page, TrackingStatus.Tracked);
+    public void Lost(ObjectManagerVDO page) => See(page, TrackingStatus.NoPose);
+}

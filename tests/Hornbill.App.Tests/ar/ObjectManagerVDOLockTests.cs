@@ -1,0 +1,168 @@
+using Hornbill.App.App;
+using Hornbill.App.Lessons;
+using System.Numerics;
+using Hornbill.App.AR;
+using Hornbill.Engine.Core;
+using Hornbill.Tracking;
+
+namespace Hornbill.App.Tests.AR;
+
+public sealed class ObjectManagerVDOLockTests : AppTest
+{
+    private readonly ArScene _ar;
+
+    public ObjectManagerVDOLockTests() => _ar = new ArScene(T);
+
+    private static IEnumerable<SceneObject> Tree(SceneObject root) =>
+        new[] { root }.Concat(root.Transform.Children.SelectMany(c => Tree(c.SceneObject)));
+
+    [Fact]
+    public void A_page_shown_and_then_lost_is_locked_on_screen()
+    {
+        var (page, media) = _ar.LoadedPage("page1", m => m.isAdjustUI = true);
+        T.Step();
+
+        _ar.Found(page);
+        Assert.True(page.content!.ActiveSelf);
+        Assert.Equal(["Reset(False)", "ResetToStandby", "SetMovie", "Play", "Play"], media.Calls);
+        Assert.True(_ar.Like.ActiveSelf);
+        Assert.Same(page.SceneObject, _ar.Lock.imageTarget);
+        media.Calls.Clear();
+
+        _ar.Lost(page);
+
+        Assert.Same(_ar.LockAnchor.Transform, page.content.Transform.Parent);
+        Assert.All(Tree(page.content), o => Assert.Equal(SystemLock.LockLayer, o.Layer));
+        Assert.True(page.content.ActiveSelf);
+        Assert.True(SystemLock.isLock && SystemLock.lockNow);
+        Assert.Same(page.content, SystemLock.tempLock);
+        Assert.Same(page, SystemLock.objManager);
+        Assert.True(_ar.Close.ActiveSelf && _ar.Reset.ActiveSelf && _ar.Panel.ActiveSelf);
+        Assert.False(_ar.Back.ActiveSelf);
+        Assert.Same(_ar.PosCam, _ar.Lock.mainCam);
+        Assert.False(page.GetComponent<ImageTarget>()!.Enabled);
+        Assert.Equal(["Play"], media.Calls);
+    }
+
+    [Fact]
+    public void Closing_puts_the_content_back_hidden_and_raises_every_reset_flag()
+    {
+        var (page, media) = _ar.LoadedPage("page1");
+        T.Step();
+        _ar.Found(page);
+        _ar.Lost(page);
+        media.Calls.Clear();
+
+        _ar.Lock.ClearLock();
+
+        var content = page.content!;
+        Assert.Same(page.onMarker, content.Transform.Parent);
+        Assert.Equal(Vector3.Zero, content.Transform.LocalPosition);
+        Assert.All(Tree(content), o => Assert.Equal(SystemLock.DefaultLayer, o.Layer));
+        Assert.False(content.ActiveSelf);
+        Assert.False(SystemLock.isLock || SystemLock.lockNow);
+        Assert.Null(SystemLock.tempLock);
+        Assert.Null(_ar.Lock.imageTarget);
+        Assert.False(_ar.Close.ActiveSelf || _ar.Reset.ActiveSelf || _ar.Like.ActiveSelf || _ar.Panel.ActiveSelf);
+        Assert.True(_ar.Back.ActiveSelf);
+        Assert.Same(_ar.ArCam, _ar.Lock.mainCam);
+        Assert.True(page.GetComponent<ImageTarget>()!.Enabled);
+        Assert.Equal(["Reset(False)", "ResetToStandby"], media.Calls);
+        Assert.True(ScriptDragAndDrop.resetP3_2 && SystemIntro354.resetIntro354 && ScriptCheckDrag351.resetP3_4_2);
+
+        _ar.Found(page);
+        Assert.True(content.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_page_lost_before_it_was_shown_is_rewound_and_hidden()
+    {
+        var (page, media) = _ar.LoadedPage("page1");
+        page.content!.SetActive(true);
+        T.Step();
+
+        page.GetComponent<VDOTrackableEventHandler>()!.OnTrackableStatusChanged(new TrackingStatusChange(TrackingStatus.NoPose, TrackingStatus.NoPose));
+
+        Assert.False(page.content.ActiveSelf);
+        Assert.False(SystemLock.isLock);
+        Assert.Equal(["Reset(False)", "ResetToStandby"], media.Calls);
+        Assert.Contains("Animation RESET", T.LogLines());
+    }
+
+    [Fact]
+    public void A_forced_lock_locks_at_the_first_display()
+    {
+        var (page, _) = _ar.LoadedPage("page1", m => m.forceLock = true);
+        T.Step();
+
+        _ar.Found(page);
+
+        Assert.True(SystemLock.isLock);
+        Assert.Same(_ar.LockAnchor.Transform, page.content!.Transform.Parent);
+    }
+
+    [Fact]
+    public void While_one_content_is_locked_every_other_page_is_left_alone()
+    {
+        var (first, _) = _ar.LoadedPage("page1");
+        var (second, media2) = _ar.LoadedPage("page2");
+        T.Step();
+        _ar.Found(first);
+        _ar.Lost(first);
+
+        _ar.Found(second);
+        Assert.False(second.content!.ActiveSelf);
+        _ar.Lock.ClearLock();
+        Assert.False(second.content.ActiveSelf);
+        Assert.Empty(media2.Calls);
+
+        _ar.Lost(second);
+        _ar.Found(second);
+        Assert.True(second.content.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_full_screen_content_hides_on_loss_and_stays_hidden_on_close()
+    {
+        var (page, _) = _ar.LoadedPage("page1", m => m.isVdoContent = true);
+        T.Step();
+        _ar.Found(page);
+
+        _ar.Lost(page);
+        Assert.True(SystemLock.isLock);
+        Assert.False(page.content!.ActiveSelf);
+        Assert.Same(page.onMarker, page.content.Transform.Parent);
+
+        _ar.Lock.ClearLock();
+        Assert.False(SystemLock.isLock);
+        Assert.False(page.content.ActiveSelf);
+    }
+
+    [Fact]
+    public void Content_that_keeps_its_layers_is_not_moved_to_the_lock_layer()
+    {
+        var (page, _) = _ar.LoadedPage("page1", m => m.isNotContentLock = true);
+        page.content!.Layer = 5;
+        T.Step();
+        _ar.Found(page);
+
+        _ar.Lost(page);
+
+        Assert.Equal(5, page.content.Layer);
+    }
+
+    [Fact]
+    public void The_lock_button_locks_only_content_on_show()
+    {
+        var (page, _) = _ar.LoadedPage("page1");
+        T.Step();
+        _ar.Lock.LockObjectNow();
+        Assert.False(SystemLock.isLock);
+
+        _ar.Found(page);
+        _ar.Lock.LockObjectNow();
+
+        Assert.True(SystemLock.isLock);
+        Assert.Same(page.content, SystemLock.tempLock);
+    }
+}
