@@ -77,6 +77,6 @@ public partial class ObjectManagerVDO
 
     private void StopVoice()
     {
-        if (content.IsPresent() && content.GetComponent<Media.ChangeSound>() is { } voice) voice.StopAudio();
+        if (content.IsPresent() && content.GetComponent<Media.ChangeSound>() is { } voice) voice.Stop();
     }
 }
