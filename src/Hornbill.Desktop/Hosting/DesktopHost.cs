@@ -1,3 +1,4 @@
+using Hornbill.Desktop.Input;
 using Hornbill.Desktop.Rendering;
 using Hornbill.Desktop.Text;
 using Hornbill.Desktop.Window;
@@ -48,7 +49,8 @@ public sealed class DesktopHost : IDisposable
     {
         var text = Own(TextRenderer.OpenSystemFonts(Settings.FontFile));
         World.Log.Info($"Fonts: {string.Join(", ", text.Shaper.Faces.Select(f => Path.GetFileName(f.Path)))}");
-        World.AddSystem(FramePhase.Render, new FrameRenderer(text));
+        World.AddSystem(FramePhase.Input, new ScreenSizeSystem());
+        World.AddSystem(FramePhase.Render, Own(new FrameRenderer(text)));
     }
 
     /// <summary>Opens <see cref="DesktopSettings.Scene"/> (or the first scene of the build order) before the first frame.</summary>

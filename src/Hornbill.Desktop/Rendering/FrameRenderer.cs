@@ -5,17 +5,33 @@ using Raylib_cs;
 namespace Hornbill.Desktop.Rendering;
 
 /// <summary>
-/// Frame step 12, first half: clears the window, then draws the scene's cameras and canvases.
-/// The loop has begun the window's frame before the engine's frame runs.
+/// Frame step 12, first half: clears the window, then draws the cameras (target textures first, by depth)
+/// and the canvases. The loop has begun the window's frame before the engine's frame runs.
 /// </summary>
-public sealed class FrameRenderer(TextRenderer text) : IFrameSystem
+public sealed class FrameRenderer : IFrameSystem, IDisposable
 {
-    public static readonly Color Background = new(24, 28, 36, 255);
+    public static readonly Color Background = new(0, 0, 0, 255);
+    private const int ReleaseEveryFrames = 120;
 
-    public TextRenderer Text { get; } = text;
+    public FrameRenderer(TextRenderer text)
+    {
+        Text = text;
+        Drawer = new MeshDrawer();
+        Cameras = new CameraPass(Drawer);
+    }
+
+    public TextRenderer Text { get; }
+    public MeshDrawer Drawer { get; }
+    public CameraPass Cameras { get; }
 
     public void RunFrame(World world)
     {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.ClearBackground(Background);
+        Cameras.Draw(world.Rendering, width, height);
+        // GPU copies of destroyed assets go now and then, not every frame
+        if (world.Time.FrameCount % ReleaseEveryFrames == 0) Drawer.ReleaseDestroyed();
     }
+
+    public void Dispose() => Drawer.Dispose();
 }
