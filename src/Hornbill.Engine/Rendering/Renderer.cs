@@ -1,3 +1,4 @@
+using Hornbill.Engine.Animation;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Mathematics;
 
@@ -8,7 +9,7 @@ namespace Hornbill.Engine.Rendering;
 /// Render data only: the desktop's renderer draws it. <see cref="SharedMaterial"/> may be used by many renderers;
 /// reading <see cref="Material"/> first replaces it with an own copy, so changes through it stay on this renderer.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IAnimatedColor
 {
     private Material? _own;
 
@@ -36,6 +37,8 @@ public abstract class Renderer : Behaviour
     /// A colour written by animations in place of the material's, without touching the material (null: none).
     /// </summary>
     public Color? ColorOverride { get; set; }
+
+    Color? IAnimatedColor.AnimatedColor { get => ColorOverride; set => ColorOverride = value; }
 
     /// <summary>The colour to draw with: <see cref="ColorOverride"/>, else the material's, else white.</summary>
     public virtual Color EffectiveColor => ColorOverride ?? SharedMaterial?.Color ?? Color.White;
