@@ -1,0 +1,20 @@
+using Hornbill.Engine.Input;
+
+namespace Hornbill.Engine.Runtime;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// This frame's touches, pointer, keys and typed text, read at frame step 2 from <see cref="InputState.Source"/>.
+    /// The first use installs the input step.
+    /// </summary>
+    public InputState Input => GetService<InputState>() ?? InstallInput();
+
+    private InputState InstallInput()
+    {
+        var state = new InputState(Screen);
+        SetService(state);
+        AddSystem(FramePhase.Input, new InputSystem(state));
+        return state;
+    }
+}
