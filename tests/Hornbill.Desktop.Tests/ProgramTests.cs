@@ -17,6 +17,24 @@ public sealed class ProgramTests
         using var image = SKBitmap.Decode(folder.File("shot.png"));
         Assert.Equal((320, 200), (image.Width, image.Height));
         Assert.True(File.Exists(Path.Combine(folder.Path, "data", "hornbill.log")));
+        Assert.Contains("Built-in server at http://127.0.0.1:", result.Errors);
+    }
+
+    [Fact]
+    public void ServiceAddressesFromTheEnvironmentMeanNoBuiltInServer()
+    {
+        using var folder = new TempFolder();
+        var environment = new Dictionary<string, string>
+        {
+            ["HORNBILL_SERVICES__REGISTRATION"] = "http://127.0.0.1:9/",
+            ["HORNBILL_SERVICES__VIEWCOUNTER"] = "http://127.0.0.1:9/",
+            ["HORNBILL_SERVICES__CONTENT"] = "http://127.0.0.1:9/packs",
+        };
+
+        var result = DesktopProgram.Run(folder.Path, ["--frames", "1", "--data", "data"], environment);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.DoesNotContain("Built-in server", result.Errors);
     }
 
     [Theory]

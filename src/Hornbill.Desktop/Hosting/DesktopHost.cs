@@ -25,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopSettings Settings { get; }
     public World World { get; }
     public RaylibWindow Window { get; }
+    /// <summary>The service addresses in use, and the built-in server when one runs.</summary>
+    public BuiltInServer? Services { get; private set; }
 
     /// <summary>Opens the window and builds the world with the desktop's systems and plug-ins; no scene is open yet.</summary>
     public static DesktopHost Create(DesktopSettings settings)
@@ -42,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         var host = new DesktopHost(settings, world, window);
         host._owned.Add(fileLog);
         host.AddRendering();
+        host.Services = host.Own(BuiltInServer.Start(world, settings));
         return host;
     }
 
