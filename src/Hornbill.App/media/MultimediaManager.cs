@@ -1,4 +1,5 @@
 using Hornbill.Engine.Core;
+using Hornbill.Engine.Video;
 
 namespace Hornbill.App.Media;
 
@@ -25,4 +26,6 @@ public class MultimediaManager : Behaviour
     public virtual void Reset(bool notClearAnim) { }
     /// <summary>Prepare the media and register with the lock controller.</summary>
     public virtual void SetMovie() { }
+    /// <summary>A new list of every video player this controller drives, in its own order; the bare contract drives none.</summary>
+    public virtual List<VideoPlayer> GetMediaControl() => [];
 }
