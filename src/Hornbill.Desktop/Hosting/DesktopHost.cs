@@ -5,6 +5,7 @@ using Hornbill.Desktop.Window;
 using Hornbill.Engine.Logging;
 using Hornbill.Engine.Platform;
 using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
 
 namespace Hornbill.Desktop.Hosting;
 
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         var window = new RaylibWindow(settings.WindowWidth, settings.WindowHeight, settings.Fps);
         var host = new DesktopHost(settings, world, window);
         host._owned.Add(fileLog);
+        host.World.Input.Source = new RaylibInputSource(Raylib_cs.Raylib.GetTime);
         host.AddRendering();
         host.Services = host.Own(BuiltInServer.Start(world, settings));
         return host;
@@ -52,8 +54,9 @@ public sealed class DesktopHost : IDisposable
     {
         var text = Own(TextRenderer.OpenSystemFonts(Settings.FontFile));
         World.Log.Info($"Fonts: {string.Join(", ", text.Shaper.Faces.Select(f => Path.GetFileName(f.Path)))}");
-        World.AddSystem(FramePhase.Input, new ScreenSizeSystem());
-        World.AddSystem(FramePhase.Render, Own(new FrameRenderer(text)));
+        var renderer = World.AddSystem(FramePhase.Render, Own(new FrameRenderer(text)));
+        World.AddSystem(FramePhase.PostGui, renderer.Interface);
+        World.SetService<ITextMeasurer>(new ShapedTextMeasurer(text.Shaper));
     }
 
     /// <summary>Opens <see cref="DesktopSettings.Scene"/> (or the first scene of the build order) before the first frame.</summary>

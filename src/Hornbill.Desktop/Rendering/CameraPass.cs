@@ -81,6 +81,25 @@ public sealed class CameraPass(MeshDrawer drawer)
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, targetHeight - y - h, w, h);
 
+        SetMatrices(camera);
+        Drawer.Shader.SetLight(Handedness.Point(LightDirection), LightColor, AmbientColor);
+
+        DrawRenderers(camera, registry);
+
+        EndCamera(targetWidth, targetHeight);
+    }
+
+    /// <summary>Sets up drawing in 3D through <paramref name="camera"/> on the screen, without clearing.</summary>
+    public static void BeginCamera(Camera camera)
+    {
+        var rect = camera.PixelRect;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Z), (int)MathF.Round(rect.W));
+        SetMatrices(camera);
+    }
+
+    private static void SetMatrices(Camera camera)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -89,10 +108,11 @@ public sealed class CameraPass(MeshDrawer drawer)
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Handedness.ToRaylib(Handedness.View(camera.WorldToCameraMatrix)));
         Rlgl.EnableDepthTest();
-        Drawer.Shader.SetLight(Handedness.Point(LightDirection), LightColor, AmbientColor);
+    }
 
-        DrawRenderers(camera, registry);
-
+    /// <summary>Back to 2D drawing in target pixels after <see cref="BeginCamera"/>.</summary>
+    public static void EndCamera(int targetWidth, int targetHeight)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();

@@ -18,7 +18,11 @@ public sealed class FrameRenderer : IFrameSystem, IDisposable
         Text = text;
         Drawer = new MeshDrawer();
         Cameras = new CameraPass(Drawer);
+        Interface = new InterfaceRenderer(Drawer.Textures, text);
     }
+
+    /// <summary>The canvases and GUI, drawn at the end of the render step.</summary>
+    public InterfaceRenderer Interface { get; }
 
     public TextRenderer Text { get; }
     public MeshDrawer Drawer { get; }

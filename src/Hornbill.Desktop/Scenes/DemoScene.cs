@@ -4,6 +4,8 @@ using Hornbill.Engine.Core;
 using Hornbill.Engine.Mathematics;
 using Hornbill.Engine.Rendering;
 using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
+using EngineText = Hornbill.Engine.UI.Text;
 
 namespace Hornbill.Desktop.Scenes;
 
@@ -14,6 +16,17 @@ public static class DemoScene
     public static readonly Color SkyColor = new(0.12f, 0.16f, 0.26f);
     public static readonly Vector3 CubePosition = new(-1.2f, 0f, 5f);
     public static readonly Vector3 PicturePosition = new(1.4f, 0f, 5f);
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+    public const string EnglishText = "Hornbill: the solar system";
+    public const string ThaiText = "ระบบสุริยะ ที่นี่ ปี่ ญู";
+    public static readonly Color ThaiColor = new(1f, 0.9f, 0.3f);
+    public static readonly Color ButtonColor = new(0.2f, 0.7f, 0.3f);
+
+    /// <summary>Places of the UI elements in reference pixels from the top left (x, y, width, height).</summary>
+    public static readonly Vector4 EnglishRect = new(40, 40, 600, 60);
+    public static readonly Vector4 ThaiRect = new(40, 110, 700, 80);
+    public static readonly Vector4 ButtonRect = new(510, 580, 260, 80);
+    public static readonly Vector4 TextureRect = new(1080, 40, 160, 160);
 
     public static void Build(World world)
     {
@@ -32,6 +45,47 @@ public static class DemoScene
         picture.Name = "Picture";
         picture.Transform.Position = PicturePosition;
         picture.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+
+        var canvasObject = new SceneObject(world, "Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceSize;
+
+        Label(world, canvasObject, "English", EnglishText, EnglishRect, 40, Color.White);
+        Label(world, canvasObject, "Thai", ThaiText, ThaiRect, 44, ThaiColor);
+
+        var button = Element<Image>(world, canvasObject, "Button", ButtonRect);
+        button.Color = ButtonColor;
+        button.SceneObject.AddComponent<Button>();
+        var caption = Label(world, button.SceneObject, "Caption", "Play", new Vector4(0, 0, ButtonRect.Z, ButtonRect.W), 36, Color.White);
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.RaycastTarget = false;
+
+        var texture = Element<RawImage>(world, canvasObject, "Texture", TextureRect);
+        texture.Texture = Checker();
+    }
+
+    private static EngineText Label(World world, SceneObject parent, string name, string value, Vector4 rect, int size, Color color)
+    {
+        var text = Element<EngineText>(world, parent, name, rect);
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+
+    /// <summary>A graphic placed by its top-left corner and size, in reference pixels from the parent's top left.</summary>
+    private static T Element<T>(World world, SceneObject parent, string name, Vector4 rect) where T : Graphic, new()
+    {
+        var graphic = new SceneObject(world, name, parent.Transform).AddComponent<T>();
+        var rt = graphic.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(rect.Z, rect.W);
+        rt.AnchoredPosition = new Vector2(rect.X, -rect.Y);
+        return graphic;
     }
 
     /// <summary>A 4×4 checker of yellow and blue, with a green top-left square to show which way is up.</summary>

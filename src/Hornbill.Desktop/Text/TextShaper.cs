@@ -14,7 +14,9 @@ public sealed class TextShaper : IDisposable
 {
     private const int CacheLimit = 4096;
 
-    private readonly Dictionary<(string Text, int Size), ShapedLine> _cache = [];
+    // one table per size, keyed by text, so a span can be looked up without making a string
+    private readonly Dictionary<int, Dictionary<string, ShapedLine>> _cache = [];
+    private int _cached;
     private readonly Buffer _buffer = new();
     private readonly List<ShapedGlyph> _scratch = [];
 
@@ -36,11 +38,39 @@ public sealed class TextShaper : IDisposable
     {
         ArgumentNullException.ThrowIfNull(text);
         if (pixelSize <= 0) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Font size must be at least 1 pixel");
-        if (_cache.TryGetValue((text, pixelSize), out var line)) return line;
+        var table = TableFor(pixelSize);
+        if (table.TryGetValue(text, out var line)) return line;
+        return Add(table, text, pixelSize);
+    }
+
+    /// <summary>As <see cref="Shape(string, int)"/>; makes a string only when the text is not cached yet.</summary>
+    public ShapedLine Shape(ReadOnlySpan<char> text, int pixelSize)
+    {
+        if (pixelSize <= 0) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Font size must be at least 1 pixel");
+        var table = TableFor(pixelSize);
+        if (table.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var line)) return line;
+        return Add(table, text.ToString(), pixelSize);
+    }
+
+    private Dictionary<string, ShapedLine> TableFor(int pixelSize)
+    {
+        if (_cache.TryGetValue(pixelSize, out var table)) return table;
+        table = new Dictionary<string, ShapedLine>(StringComparer.Ordinal);
+        _cache[pixelSize] = table;
+        return table;
+    }
+
+    private ShapedLine Add(Dictionary<string, ShapedLine> table, string text, int pixelSize)
+    {
         // texts that change every frame (a counter) would grow the cache without end
-        if (_cache.Count >= CacheLimit) _cache.Clear();
-        line = ShapeNow(text, pixelSize);
-        _cache[(text, pixelSize)] = line;
+        if (_cached >= CacheLimit)
+        {
+            foreach (var t in _cache.Values) t.Clear();
+            _cached = 0;
+        }
+        var line = ShapeNow(text, pixelSize);
+        table[text] = line;
+        _cached++;
         return line;
     }
 
