@@ -25,7 +25,7 @@ public sealed class AssetLoaders
     public static AssetLoaders Default => DefaultLoaders.Value;
 
     /// <summary>Adds a loader; one of the same kind is replaced, and its extensions go to the new one.</summary>
-    public void Register(IAssetLoader loader)
+    public T Register<T>(T loader) where T : IAssetLoader
     {
         ArgumentNullException.ThrowIfNull(loader);
         if (string.IsNullOrWhiteSpace(loader.Kind)) throw new ArgumentException($"{loader.GetType().Name} has no kind", nameof(loader));
@@ -38,6 +38,7 @@ public sealed class AssetLoaders
                 _byExtension[ext] = loader;
             }
         }
+        return loader;
     }
 
     /// <summary>Registers every public, concrete <see cref="IAssetLoader"/> class of <paramref name="assembly"/> that has a public parameterless constructor.</summary>

@@ -5,6 +5,7 @@ using Hornbill.Engine.Core;
 using Hornbill.Engine.Events;
 using Hornbill.Engine.Mathematics;
 using Hornbill.Engine.Serialization;
+using Hornbill.Testing;
 
 namespace Hornbill.Engine.Tests.Serialization;
 
@@ -104,4 +105,61 @@ public static class SerialTypes
 {
     static SerialTypes() => ComponentTypes.Register(typeof(SerialTypes).Assembly);
     public static void Ensure() { }
+}
+
+/// <summary>Object trees that use every value kind of the format.</summary>
+public static class SerialTrees
+{
+    /// <summary>A root with a rect-transform child, two same-named children and a probe that uses every value kind.</summary>
+    public static SceneObject Make(TestWorld t, Texture2D? texture, TextAsset? notes)
+    {
+        var root = t.Create("Cell");
+        root.Layer = 8;
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalEulerAngles = new Vector3(10, 90, 30);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var panel = t.Create("Panel", root);
+        var rect = panel.AddComponent<SerialRect>();
+        rect.AnchorMin = new Vector2(0.25f, 0);
+        rect.SizeDelta = new Vector2(320, 48);
+        rect.Pivot = new Vector2(0, 1);
+        var slotA = t.Create("Slot", root);
+        var slotB = t.Create("Slot", root);
+        slotB.SetActive(false);
+        var linkA = slotA.AddComponent<SerialLink>();
+        var linkB = slotB.AddComponent<SerialLink>();
+        linkB.Enabled = false;
+        var secondLink = slotB.AddComponent<SerialLink>();
+
+        var probe = root.AddComponent<SerialProbe>();
+        probe.count = -7;
+        probe.big = long.MaxValue;
+        probe.small = 200;
+        probe.speed = 2.5f;
+        probe.precise = Math.PI;
+        probe.label = "ไก่ \"quoted\"";
+        probe.flag = true;
+        probe.mode = SerialMode.Spinning;
+        probe.size = new Vector2(1.5f, -2);
+        probe.offset = new Vector3(0.1f, 0.2f, 0.3f);
+        probe.weights = new Vector4(1, 2, 3, 4);
+        probe.turn = Euler.ToQuaternion(0, 45, 0);
+        probe.tint = new Color(1, 0.5f, 0.25f, 0.3333f);
+        probe.numbers = [3, 1, 4];
+        probe.words = ["a", "b"];
+        probe.entries = [new SerialEntry { contentName = "Heart", vdo = ["beat.mp4"], count = 2 }];
+        probe.target = slotB;
+        probe.link = secondLink;
+        probe.anchor = panel.Transform;
+        probe.texture = texture;
+        probe.notes = notes;
+        probe.scratch = 99;
+        probe.onTap.Persistent.Add(new PersistentCall(linkA, nameof(SerialLink.Hit)));
+        probe.onTap.Persistent.Add(new PersistentCall(secondLink, nameof(SerialLink.Add), 5));
+        probe.onTap.Persistent.Add(new PersistentCall(linkA, nameof(SerialLink.Choose), SerialMode.Flags));
+        probe.onTap.Persistent.Add(new PersistentCall(linkA, nameof(SerialLink.Point), slotB));
+        probe.onValue.Persistent.Add(new PersistentCall(linkA, nameof(SerialLink.SetValue), useEventValue: true));
+        probe.onValue.Persistent.Add(new PersistentCall(linkB, nameof(SerialLink.Named), "fixed"));
+        return root;
+    }
 }
