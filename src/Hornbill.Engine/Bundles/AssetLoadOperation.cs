@@ -107,7 +107,7 @@ public sealed class AssetLoadOperation : ContentOperation<Asset>
 
     protected override BundleException Describe(Exception e) => e switch
     {
-        SceneFileException s => new BundleException(_bundle.Name, s.File, s.Message, s),
+        SceneFileException s => BundleException.FromSceneFile(_bundle.Name, s),
         InvalidDataException d => new BundleException(_bundle.Name, _name, d.Message, d),
         _ => new BundleException(_bundle.Name, _name, $"it could not be loaded ({e.GetType().Name}: {e.Message})", e),
     };

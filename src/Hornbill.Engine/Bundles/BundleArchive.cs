@@ -108,6 +108,9 @@ internal sealed class BundleArchive : IDisposable
                 }
                 // the declared size is not trusted: one byte more means the data would inflate past it
                 if (stream.ReadByte() != -1) throw new BundleException(_bundle, name, "the entry inflates to more bytes than it declares");
+                // the zip reader stops at the declared size, so data that would inflate further shows up here
+                if (Crc32.Compute(bytes) != entry.Crc32)
+                    throw new BundleException(_bundle, name, "the entry's data does not match its checksum (it is damaged, or inflates past its declared size)");
                 return bytes;
             }
             catch (BundleException) { throw; }

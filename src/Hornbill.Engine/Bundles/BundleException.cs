@@ -8,11 +8,21 @@ namespace Hornbill.Engine.Bundles;
 public sealed class BundleException : Exception
 {
     public BundleException(string bundle, string? entry, string problem, Exception? inner = null)
-        : base($"Content bundle '{bundle}'{(entry is null ? "" : $", entry '{entry}'")}: {problem}", inner)
+        : this(bundle, entry, $"Content bundle '{bundle}'{(entry is null ? "" : $", entry '{entry}'")}: {problem}", inner, composed: true)
     {
+    }
+
+    private BundleException(string bundle, string? entry, string message, Exception? inner, bool composed)
+        : base(message, inner)
+    {
+        _ = composed;
         Bundle = bundle;
         Entry = entry;
     }
+
+    /// <summary>A template's error, whose own message names the entry already.</summary>
+    internal static BundleException FromSceneFile(string bundle, Serialization.SceneFileException e) =>
+        new(bundle, e.File, $"Content bundle '{bundle}': {e.Message}", e, composed: true);
 
     public string Bundle { get; }
     public string? Entry { get; }
