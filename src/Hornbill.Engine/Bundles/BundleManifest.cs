@@ -32,6 +32,7 @@ public sealed class BundleManifest
     /// <summary>Reads and checks a manifest: format, unique template names, every named entry present, every kind known.</summary>
     internal static BundleManifest Read(byte[] bytes, string bundle, Func<string, bool> hasEntry, AssetLoaders loaders)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw Fail(bundle, "the manifest is not UTF-8 text");
         JsonDocument document;
         try { document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 }); }
         catch (JsonException e) { throw Fail(bundle, "not valid JSON: " + e.Message); }

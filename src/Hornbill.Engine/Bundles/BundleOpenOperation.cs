@@ -8,11 +8,13 @@ public sealed class BundleOpenOperation : ContentOperation<ContentBundle>
     private readonly string _path;
     private readonly ContentLimits _limits;
     private readonly AssetLoaders _loaders;
+    private readonly byte[]? _data;
     private ContentBundle? _opened;
 
-    private BundleOpenOperation(string path, ContentLimits limits, AssetLoaders loaders)
+    private BundleOpenOperation(string path, ContentLimits limits, AssetLoaders loaders, byte[]? data = null)
     {
         _path = path;
+        _data = data;
         _limits = limits;
         _loaders = loaders;
     }
@@ -30,9 +32,12 @@ public sealed class BundleOpenOperation : ContentOperation<ContentBundle>
     internal static ContentBundle RunFile(string path, ContentLimits limits, AssetLoaders loaders) =>
         new BundleOpenOperation(path, limits, loaders).RunNow();
 
+    internal static ContentBundle RunBytes(byte[] data, string name, ContentLimits limits, AssetLoaders loaders) =>
+        new BundleOpenOperation(name, limits, loaders, data).RunNow();
+
     protected override void Work()
     {
-        var data = ReadFile();
+        var data = _data ?? ReadFile();
         ReportProgress(0.9f);
         _opened = ContentBundle.FromBytes(data, _path, _limits, _loaders);
     }

@@ -63,7 +63,7 @@ public sealed class ContentBundle
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(name);
-        return FromBytes(data, name, limits ?? ContentLimits.Default, loaders ?? AssetLoaders.Default);
+        return BundleOpenOperation.RunBytes(data, name, limits ?? ContentLimits.Default, loaders ?? AssetLoaders.Default);
     }
 
     internal static ContentBundle FromBytes(byte[] data, string name, ContentLimits limits, AssetLoaders loaders)

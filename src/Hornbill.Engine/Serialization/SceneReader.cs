@@ -50,6 +50,8 @@ public static class SceneReader
     public static SceneData Read(ReadOnlyMemory<byte> utf8, string file)
     {
         ArgumentNullException.ThrowIfNull(file);
+        // the JSON reader checks UTF-8 only when a string is taken out, so bad bytes are caught here first
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span)) throw new SceneFileException(file, null, null, "the file is not UTF-8 text");
         JsonDocument document;
         try
         {
