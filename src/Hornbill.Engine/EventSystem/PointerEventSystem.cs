@@ -8,8 +8,8 @@ namespace Hornbill.Engine.EventSystem;
 
 /// <summary>
 /// Turns touches and the mouse into UI and 3D pointer events at frame step 5. Each pointer is hit-tested against
-/// the UI (front-most element first, canvas groups respected), then against 3D objects through the registered
-/// <see cref="IPointerRaycaster"/>s. Pointer down, up and click go to the nearest handler up from the object
+/// the UI (front-most element first, canvas groups respected), then against 3D colliders through the main camera
+/// and any other registered <see cref="IPointerRaycaster"/> (the nearest 3D hit wins). Pointer down, up and click go to the nearest handler up from the object
 /// hit; a drag begins once the pointer moved <see cref="DragThreshold"/> pixels from the press, goes to the nearest
 /// drag handler (so a scroll view takes drags its children do not handle), and at release the drop reaches the
 /// object under the pointer before the end of drag reaches the dragged object. Touches are used when there
@@ -33,6 +33,7 @@ public sealed partial class PointerEventSystem : IFrameSystem
         _world = world;
         _dispatch = new EventDispatch(world);
         _dispatch.HandlerRan += () => _world.UI.Invalidate();
+        _raycasters.Add(new MainCameraRaycaster(world));
     }
 
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
