@@ -37,14 +37,11 @@ public sealed class Image : Graphic
     /// <summary>For a filled image: clockwise radial fill.</summary>
     public bool FillClockwise = true;
 
-    private float _fillAmount = 1f;
+    /// <summary>The fraction shown by a filled image, 0..1 (values outside are taken as the nearest end).</summary>
+    public float FillAmount = 1f;
 
-    /// <summary>The fraction shown by a filled image, kept in 0..1.</summary>
-    public float FillAmount
-    {
-        get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-    }
+    /// <summary><see cref="FillAmount"/> kept in 0..1, as the renderer uses it.</summary>
+    public float ClampedFillAmount => float.IsNaN(FillAmount) ? 0f : Math.Clamp(FillAmount, 0f, 1f);
 
     /// <summary>Keep the sprite's width-to-height ratio inside the rectangle (centred).</summary>
     public bool PreserveAspect;
@@ -74,11 +71,5 @@ public sealed class Image : Graphic
         }
         float w = rect.Height * spriteRatio;
         return new Mathematics.Rect(rect.X + (rect.Width - w) * RectTransform.Pivot.X, rect.Y, w, rect.Height);
-    }
-
-    protected internal override void CopyFrom(Core.Component source, Core.CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        _fillAmount = ((Image)source)._fillAmount;
     }
 }

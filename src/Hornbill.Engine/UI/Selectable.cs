@@ -8,10 +8,22 @@ namespace Hornbill.Engine.UI;
 public enum Transition { None, ColorTint }
 
 /// <summary>Tints of a selectable's target graphic by state.</summary>
-public readonly record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color PressedColor, Color DisabledColor, float ColorMultiplier = 1f)
+public struct ColorBlock
 {
-    public static readonly ColorBlock Default = new(
-        Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
+    public Color NormalColor;
+    public Color HighlightedColor;
+    public Color PressedColor;
+    public Color DisabledColor;
+    public float ColorMultiplier;
+
+    public static ColorBlock Default => new()
+    {
+        NormalColor = Color.White,
+        HighlightedColor = new Color(0.96f, 0.96f, 0.96f),
+        PressedColor = new Color(0.78f, 0.78f, 0.78f),
+        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        ColorMultiplier = 1f,
+    };
 }
 
 /// <summary>
