@@ -1,6 +1,7 @@
 using Hornbill.App.AR;
 using Hornbill.App.Services;
 using Hornbill.Engine.Core;
+using Hornbill.Engine.Devices;
 
 namespace Hornbill.App.App;
 
@@ -40,6 +41,9 @@ public class SceneManager : Behaviour
     }
 
     public void SetSceneToGO(string name) => sceneName = name;
+
+    /// <summary>Opens <paramref name="url"/> in the system's browser (http and https links only).</summary>
+    public void GotoURL(string url) => World.Devices.OpenUrl(url);
 
     public void GotoSetModel(int id) => SystemModel.modelID = id;
 

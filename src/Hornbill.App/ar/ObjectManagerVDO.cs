@@ -4,6 +4,7 @@ using Hornbill.App.Services;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Platform;
 using Hornbill.Engine.Routines;
+using Hornbill.Engine.UI;
 using Hornbill.Tracking;
 
 namespace Hornbill.App.AR;
@@ -29,11 +30,12 @@ public partial class ObjectManagerVDO : Behaviour
     public bool isNotContentLock;
     public bool isHasContent;
     public SceneObject? canvasLoad;
+    public Text? loadingText;
     public string loadStatus = "";
     public float loadProgress;
     public float sumProgress;
     public string localFile = "";
-    public StepRoutine? loadRoutine;
+    [NonSerialized] public StepRoutine? loadRoutine;
 
     /// <summary>At creation: fixes the bundle's path for this platform and logs it.</summary>
     public override void Awake()

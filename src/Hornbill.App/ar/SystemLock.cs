@@ -1,8 +1,11 @@
 using System.Numerics;
 using Hornbill.App.App;
 using Hornbill.App.Media;
+using Hornbill.Engine.Assets;
 using Hornbill.Engine.Core;
+using Hornbill.Engine.Input;
 using Hornbill.Engine.Rendering;
+using Hornbill.Engine.UI;
 
 namespace Hornbill.App.AR;
 
@@ -38,15 +41,22 @@ public partial class SystemLock : Behaviour
     public SceneObject? backBtn;
     public SceneObject? resetCamera;
     public SceneObject? resetBtn;
+    public Button? playBtn;
+    public Button? pauseBtn;
+    public Button? stopBtn;
+    public Button? reModelBtn;
     public SceneObject? panelAdjustModel;
     public SceneObject? imageTarget;
     public Transform? onMarker;
     public Transform? onLock;
+    public Canvas? canvasFull;
     private bool isControlUI;
     /// <summary>The camera that shows the content now: the AR camera, or the lock camera while content is at the lock anchor.</summary>
     public Camera? mainCam;
     public Camera? arCam;
     public Camera? posCam;
+    /// <summary>Font and size of the on-screen labels of contents.</summary>
+    public Font? font;
     public int fontSize = 25;
     public float moveFactor = 1f;
     public float rotateFactor = 1f;
@@ -62,6 +72,12 @@ public partial class SystemLock : Behaviour
         lockNow = false;
         ClearButton();
         mainCam = arCam;
+    }
+
+    /// <summary>Each frame: the back key opens the home scene directly, even while content is locked.</summary>
+    public override void Update()
+    {
+        if (World.Input.GetKeyDown(KeyCode.Escape)) World.Scenes.Load(SceneManager.HomeScene);
     }
 
     /// <summary>The close button: releases lock mode and has every lesson start over on its next run.</summary>

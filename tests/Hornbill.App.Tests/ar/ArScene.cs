@@ -2,6 +2,7 @@ using Hornbill.App.AR;
 using Hornbill.App.Media;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Rendering;
+using Hornbill.Engine.UI;
 using Hornbill.Testing;
 using Hornbill.Tracking;
 
@@ -44,6 +45,15 @@ public sealed class ArScene
         ArCam = t.Add<Camera>("ARCamera");
         PosCam = t.Add<Camera>("LockCamera");
         LockAnchor = t.Create("LockAnchor", PosCam.SceneObject);
+        var full = t.Create("CanvasFull");
+        full.AddComponent<RectTransform>();
+        CanvasFull = full.AddComponent<Canvas>();
+        CanvasFull.Enabled = false;
+        Button MediaButton(string name) => Button(name).AddComponent<Button>();
+        Play = MediaButton("Play");
+        Pause = MediaButton("Pause");
+        Stop = MediaButton("Stop");
+        ReModel = MediaButton("ReModel");
         using (t.World.BeginBuild())
         {
             Lock = holder.AddComponent<SystemLock>();
@@ -54,6 +64,11 @@ public sealed class ArScene
             Lock.panelAdjustModel = Panel;
             Lock.resetCamera = ResetCamera;
             Lock.onLock = LockAnchor.Transform;
+            Lock.playBtn = Play;
+            Lock.pauseBtn = Pause;
+            Lock.stopBtn = Stop;
+            Lock.reModelBtn = ReModel;
+            Lock.canvasFull = CanvasFull;
             Lock.arCam = ArCam;
             Lock.posCam = PosCam;
         }
@@ -67,6 +82,16 @@ public sealed class ArScene
     public SceneObject Panel { get; }
     public SceneObject ResetCamera { get; }
     public SceneObject LockAnchor { get; }
+    public Canvas CanvasFull { get; }
+    public Button Play { get; }
+    public Button Pause { get; }
+    public Button Stop { get; }
+    public Button ReModel { get; }
+
+    /// <summary>Which of play, pause, stop and re-model are shown.</summary>
+    public (bool Play, bool Pause, bool Stop, bool ReModel) MediaButtons =>
+        (Play.SceneObject.ActiveSelf, Pause.SceneObject.ActiveSelf, Stop.SceneObject.ActiveSelf, ReModel.SceneObject.ActiveSelf);
+
     public Camera ArCam { get; }
     public Camera PosCam { get; }
 
