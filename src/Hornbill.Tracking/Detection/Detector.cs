@@ -1,0 +1,106 @@
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Detection;
+
+/// <summary>Detector settings; the defaults are what measured best on 640×480 views.</summary>
+public sealed record DetectorOptions
+{
+    public int FrameFeatures { get; init; } = 1000;
+    public int MaxDistance { get; init; } = 64;
+    public double Ratio { get; init; } = 0.9;
+    public int MinMatches { get; init; } = 10;
+    public int MinInliers { get; init; } = 14;
+    public double RansacPixels { get; init; } = 6;
+    /// <summary>Points the template alignment must confirm before a find counts.</summary>
+    public int MinConfirmed { get; init; } = 12;
+    /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
+    public int MaxFailures { get; init; } = 3;
+}
+
+/// <summary>A page found in a camera image: its homography (working-image pixels to camera pixels) and corners.</summary>
+public sealed record Detection(int Target, Homography Homography, Point2f[] Corners, int Inliers, int Confirmed);
+
+/// <summary>
+/// Finds pages in a camera image: ORB features of the image are looked up in the shared hash index, kept when
+/// distinctive (ratio test), counted per target; the best-supported targets are verified one by one with a RANSAC
+/// homography, the outline checks and a template alignment that also refines the corners to sub-pixel accuracy.
+/// Not thread-safe: use one per tracking thread.
+/// </summary>
+public sealed class Detector : IDisposable
+{
+    private readonly ORB _orb;
+    private readonly HashIndex _index;
+    private readonly DetectorOptions _options;
+
+    public Detector(IReadOnlyList<TargetModel> targets, DetectorOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        Targets = targets;
+        _options = options ?? new DetectorOptions();
+        _orb = ORB.Create(_options.FrameFeatures, 1.2f, 8, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+        _index = new HashIndex(targets);
+    }
+
+    public IReadOnlyList<TargetModel> Targets { get; }
+
+    /// <summary>Descriptors in the index, over all targets.</summary>
+    public int IndexedFeatures => _index.Count;
+
+    /// <summary>
+    /// Finds up to <paramref name="maxResults"/> of the targets for which <paramref name="wanted"/> holds (all when null)
+    /// in a grey camera image.
+    /// </summary>
+    public IReadOnlyList<Detection> Detect(Mat gray, Func<int, bool>? wanted = null, int maxResults = 5)
+    {
+        if (Targets.Count == 0 || maxResults <= 0) return [];
+        using var descriptors = new Mat();
+        _orb.DetectAndCompute(gray, null, out var keypoints, descriptors);
+        if (keypoints.Length < _options.MinMatches) return [];
+        descriptors.GetArray(out byte[] bytes);
+
+        var groups = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
+        for (int i = 0; i < keypoints.Length; i++)
+        {
+            var m = _index.Find(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes), _options.MaxDistance);
+            if (m.Target < 0 || m.Distance >= _options.Ratio * m.SecondDistance) continue;
+            if (wanted is not null && !wanted(m.Target)) continue;
+            if (!groups.TryGetValue(m.Target, out var g)) groups[m.Target] = g = ([], []);
+            g.Model.Add(new Point2f(m.X, m.Y));
+            g.Frame.Add(keypoints[i].Pt);
+        }
+
+        var found = new List<Detection>();
+        var frameSize = new Size(gray.Cols, gray.Rows);
+        int failures = 0;
+        foreach (var (target, (model, frame)) in groups.Where(g => g.Value.Model.Count >= _options.MinMatches).OrderByDescending(g => g.Value.Model.Count))
+        {
+            var detection = Verify(gray, frameSize, target, model, frame);
+            if (detection is null)
+            {
+                if (++failures >= _options.MaxFailures) break;
+                continue;
+            }
+            found.Add(detection);
+            if (found.Count >= maxResults) break;
+        }
+        return found;
+    }
+
+    private Detection? Verify(Mat gray, Size frameSize, int target, List<Point2f> model, List<Point2f> frame)
+    {
+        var (h, inliers) = TemplateAligner.Fit(model, frame, _options.RansacPixels);
+        if (h is not { } coarse || inliers < _options.MinInliers) return null;
+        var targetModel = Targets[target];
+        if (!HomographyChecks.IsPlausible(coarse.Project(targetModel.Corners), frameSize)) return null;
+        var refined = TemplateAligner.Align(targetModel, gray, coarse);
+        if (refined.Inliers < _options.MinConfirmed) return null;
+        // a second pass starts from the better estimate, where more of the page's corners line up
+        var again = TemplateAligner.Align(targetModel, gray, refined.Homography);
+        var best = again.Inliers >= refined.Inliers ? again : refined;
+        var corners = best.Homography.Project(targetModel.Corners);
+        if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
+        return new Detection(target, best.Homography, corners, inliers, best.Inliers);
+    }
+
+    public void Dispose() => _orb.Dispose();
+}

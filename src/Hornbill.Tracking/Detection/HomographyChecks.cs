@@ -1,0 +1,41 @@
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Detection;
+
+/// <summary>
+/// Whether a found page outline can be a real page: a convex, unmirrored quadrilateral of sensible size whose
+/// sides are not squashed beyond what a steep view of a flat page gives. Random matches that happen to agree on a
+/// homography rarely pass all of these.
+/// </summary>
+public static class HomographyChecks
+{
+    public const double MinAreaFraction = 0.004;
+    public const double MaxAreaFraction = 12;
+    public const double MaxOppositeSideRatio = 5;
+    public const double MinSidePixels = 10;
+
+    public static bool IsPlausible(Point2f[] corners, Size frame)
+    {
+        if (corners.Length != 4 || corners.Any(c => !float.IsFinite(c.X) || !float.IsFinite(c.Y))) return false;
+        // page corners go clockwise on screen (y down); every turn must go the same way
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i]; var b = corners[(i + 1) % 4]; var c = corners[(i + 2) % 4];
+            double cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (cross <= 0) return false;
+        }
+        double area = Math.Abs(Cv2.ContourArea(corners));
+        double frameArea = (double)frame.Width * frame.Height;
+        if (area < MinAreaFraction * frameArea || area > MaxAreaFraction * frameArea) return false;
+        var sides = Enumerable.Range(0, 4).Select(i => Distance(corners[i], corners[(i + 1) % 4])).ToArray();
+        if (sides.Min() < MinSidePixels) return false;
+        if (Ratio(sides[0], sides[2]) > MaxOppositeSideRatio || Ratio(sides[1], sides[3]) > MaxOppositeSideRatio) return false;
+        // a page larger than the view by far in one direction while tiny in the other is a degenerate fit
+        double w = (sides[0] + sides[2]) / 2, h = (sides[1] + sides[3]) / 2;
+        return Ratio(w, h) <= 8;
+    }
+
+    private static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    private static double Ratio(double a, double b) => Math.Max(a, b) / Math.Max(1e-9, Math.Min(a, b));
+}

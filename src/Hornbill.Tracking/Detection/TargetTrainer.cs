@@ -1,0 +1,101 @@
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Detection;
+
+/// <summary>
+/// Learns a target's features. A page seen at a steep angle is squeezed along one direction, which changes its
+/// ORB descriptors beyond matching; so besides the page itself the trainer describes affine-simulated views
+/// (squeezed by 1/cos of the tilt in four directions) and smaller copies, and maps every keypoint back to the page.
+/// </summary>
+public sealed class TargetTrainer
+{
+    /// <summary>Longer side of the working image in pixels.</summary>
+    public int WorkingSize { get; init; } = 640;
+    /// <summary>Squeeze factors simulated (1/cos of the tilt): 1.6 ≈ 51°, 2.6 ≈ 67°.</summary>
+    public double[] Tilts { get; init; } = [1.0, 1.6, 2.6];
+    public double[] TiltDirections { get; init; } = [0, 45, 90, 135];
+    public double[] Scales { get; init; } = [1.0, 0.45];
+    public int FeaturesPerView { get; init; } = 300;
+    public int TrackPointCount { get; init; } = 160;
+
+    /// <summary>Trains on a colour (BGR) or grey page image.</summary>
+    public TargetModel Train(string name, double widthMetres, Mat page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (page.Empty()) throw new ArgumentException($"Target '{name}' has an empty image", nameof(page));
+        var gray = ToWorkingGray(page, WorkingSize);
+        var points = new List<Point2f>();
+        var descriptors = new List<byte[]>();
+        using var orb = ORB.Create(FeaturesPerView, 1.2f, 8, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+        foreach (double scale in Scales)
+            foreach (double tilt in Tilts)
+                foreach (double direction in tilt == 1.0 ? [0.0] : TiltDirections)
+                    DescribeView(gray, scale, tilt, direction, orb, tilt == 1.0 ? FeaturesPerView * 2 : FeaturesPerView, points, descriptors);
+        var flat = new byte[descriptors.Count * TargetModel.DescriptorBytes];
+        for (int i = 0; i < descriptors.Count; i++) Buffer.BlockCopy(descriptors[i], 0, flat, i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes);
+        return new TargetModel(name, widthMetres, gray, points.ToArray(), flat, FindTrackPoints(gray, TrackPointCount));
+    }
+
+    public static Mat ToWorkingGray(Mat page, int workingSize)
+    {
+        var gray = new Mat();
+        if (page.Channels() == 1) page.CopyTo(gray);
+        else Cv2.CvtColor(page, gray, page.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        int longer = Math.Max(gray.Cols, gray.Rows);
+        if (longer > workingSize)
+        {
+            double f = (double)workingSize / longer;
+            Cv2.Resize(gray, gray, new Size(Math.Max(1, (int)Math.Round(gray.Cols * f)), Math.Max(1, (int)Math.Round(gray.Rows * f))), 0, 0, InterpolationFlags.Area);
+        }
+        return gray;
+    }
+
+    /// <summary>Strong, spread-out corners of the page: the points the tracker follows from frame to frame.</summary>
+    public static Point2f[] FindTrackPoints(Mat gray, int count)
+    {
+        int minDistance = Math.Max(6, (int)Math.Sqrt(gray.Cols * gray.Rows / (double)count) / 2);
+        return Cv2.GoodFeaturesToTrack(gray, count, 0.01, minDistance, null!, 5, false, 0.04);
+    }
+
+    private static void DescribeView(Mat gray, double scale, double tilt, double directionDegrees, ORB orb, int features, List<Point2f> points, List<byte[]> descriptors)
+    {
+        // A = R(-φ)·diag(s, s/t)·R(φ): squeeze by t along the direction φ, scale by s
+        double phi = directionDegrees * Math.PI / 180, c = Math.Cos(phi), sn = Math.Sin(phi);
+        double a = scale, b = scale / tilt;
+        double m00 = a * c * c + b * sn * sn, m01 = (a - b) * c * sn, m11 = a * sn * sn + b * c * c;
+        var corners = new[] { new Point2d(0, 0), new Point2d(gray.Cols, 0), new Point2d(gray.Cols, gray.Rows), new Point2d(0, gray.Rows) }
+            .Select(p => new Point2d(m00 * p.X + m01 * p.Y, m01 * p.X + m11 * p.Y)).ToArray();
+        double minX = corners.Min(p => p.X), minY = corners.Min(p => p.Y);
+        int w = (int)Math.Ceiling(corners.Max(p => p.X) - minX), h = (int)Math.Ceiling(corners.Max(p => p.Y) - minY);
+        if (w < 32 || h < 32) return;
+        using var forward = new Mat(2, 3, MatType.CV_64FC1);
+        forward.Set(0, 0, m00); forward.Set(0, 1, m01); forward.Set(0, 2, -minX);
+        forward.Set(1, 0, m01); forward.Set(1, 1, m11); forward.Set(1, 2, -minY);
+        using var view = new Mat();
+        using var source = new Mat();
+        // blur before squeezing, as a camera's lens and sensor would
+        double sigma = 0.8 * Math.Sqrt(Math.Max(0, 1 / (b * b) - 1));
+        if (sigma > 0.1) Cv2.GaussianBlur(gray, source, new Size(0, 0), sigma); else gray.CopyTo(source);
+        Cv2.WarpAffine(source, view, forward, new Size(w, h), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(0));
+        using var mask = new Mat(view.Size(), MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(p.X - minX), (int)(p.Y - minY))).ToArray(), Scalar.All(255));
+        Cv2.Erode(mask, mask, null, iterations: 4);
+        using var desc = new Mat();
+        orb.MaxFeatures = features;
+        orb.DetectAndCompute(view, mask, out var keypoints, desc);
+        if (keypoints.Length == 0) return;
+        double det = m00 * m11 - m01 * m01;
+        double i00 = m11 / det, i01 = -m01 / det, i11 = m00 / det;
+        var bytes = new byte[keypoints.Length * TargetModel.DescriptorBytes];
+        desc.GetArray(out byte[] all);
+        Buffer.BlockCopy(all, 0, bytes, 0, bytes.Length);
+        for (int i = 0; i < keypoints.Length; i++)
+        {
+            double x = keypoints[i].Pt.X + minX, y = keypoints[i].Pt.Y + minY;
+            var back = new Point2f((float)(i00 * x + i01 * y), (float)(i01 * x + i11 * y));
+            if (back.X < 0 || back.Y < 0 || back.X > gray.Cols || back.Y > gray.Rows) continue;
+            points.Add(back);
+            descriptors.Add(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes).ToArray());
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Hornbill.Tracking.Detection;
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Flow;
+
+/// <summary>Tracker settings.</summary>
+public sealed record TrackerOptions
+{
+    public int MaxTargets { get; init; } = 5;
+    /// <summary>While some target is followed, a full detection for the others runs this often (frames).</summary>
+    public int RedetectEveryFrames { get; init; } = 10;
+    /// <summary>A followed page is re-aligned against its image this often (frames), which undoes drift.</summary>
+    public int AlignEveryFrames { get; init; } = 6;
+    /// <summary>Frames a lost page stays extended tracked before it has no pose.</summary>
+    public int ExtendedFrames { get; init; } = 15;
+    public int MinPoints { get; init; } = 10;
+    /// <summary>Below this many agreeing points the tracking counts as limited.</summary>
+    public int LimitedBelow { get; init; } = 24;
+}
+
+/// <summary>
+/// Follows pages from camera frame to camera frame. Found pages are carried by pyramidal optical flow of their
+/// strong corners and a RANSAC homography per page, realigned against the page image every few frames (the drift
+/// check); pages not followed are searched by a full detection every few frames, or at once when nothing is
+/// followed. Statuses: detected on the frame a page is found, then tracked, limited while few points agree or the
+/// page moves fast, extended tracked for a short while after it is lost, then no pose.
+/// Runs on one thread (the tracking thread); not thread-safe.
+/// </summary>
+public sealed class FrameTracker : IDisposable
+{
+    private static readonly Size FlowWindow = new(19, 19);
+    private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
+
+    private readonly Detector _detector;
+    private readonly TrackerOptions _options;
+    private readonly Dictionary<int, TrackedTarget> _states = [];
+    private readonly Dictionary<string, int> _indexOf;
+    private Mat? _previous;
+    private long _frame;
+    private long _lastDetection = long.MinValue / 2;
+
+    public FrameTracker(Detector detector, TrackerOptions? options = null)
+    {
+        _detector = detector ?? throw new ArgumentNullException(nameof(detector));
+        _options = options ?? new TrackerOptions();
+        _indexOf = [];
+        for (int i = 0; i < detector.Targets.Count; i++) _indexOf.TryAdd(detector.Targets[i].Name, i);
+    }
+
+    public Detector Detector => _detector;
+
+    /// <summary>Milliseconds the last frame spent following pages, and in detection (0 when none ran).</summary>
+    public double LastFlowMs { get; private set; }
+    public double LastDetectMs { get; private set; }
+
+    /// <summary>
+    /// Processes one grey camera frame taken at <paramref name="timeSeconds"/>; returns an observation for every
+    /// target whose status is not no pose, plus one no-pose observation when a target is dropped.
+    /// Only targets named in <paramref name="enabled"/> are looked for (all when null).
+    /// </summary>
+    public IReadOnlyList<TargetObservation> Process(Mat gray, double timeSeconds, CameraIntrinsics k, IReadOnlyCollection<string>? enabled = null)
+    {
+        ArgumentNullException.ThrowIfNull(gray);
+        _frame++;
+        var frameSize = new Size(gray.Cols, gray.Rows);
+        var results = new List<TargetObservation>();
+        var wanted = enabled is null ? null : new HashSet<int>(enabled.Where(_indexOf.ContainsKey).Select(n => _indexOf[n]));
+
+        // a disabled target is forgotten at once and reports nothing
+        foreach (var key in _states.Keys.Where(i => wanted is not null && !wanted.Contains(i)).ToList()) _states.Remove(key);
+
+        long start = Stopwatch.GetTimestamp();
+        var followed = _states.Values.Where(s => s.IsFollowed).ToList();
+        if (_previous is not null && followed.Count > 0) Follow(followed, gray, frameSize);
+        LastFlowMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        LastDetectMs = 0;
+        int following = _states.Values.Count(s => s.IsFollowed);
+        bool due = following == 0 || _frame - _lastDetection >= _options.RedetectEveryFrames;
+        if (due && following < _options.MaxTargets && (wanted is null || wanted.Count > following))
+        {
+            long d = Stopwatch.GetTimestamp();
+            _lastDetection = _frame;
+            var skip = _states.Values.Where(s => s.IsFollowed).Select(s => s.Index).ToHashSet();
+            foreach (var found in _detector.Detect(gray, i => !skip.Contains(i) && (wanted is null || wanted.Contains(i)), _options.MaxTargets - following))
+            {
+                if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
+                state.Homography = found.Homography;
+                state.Seed(frameSize);
+                state.Status = TrackingStatus.Detected;
+                state.Detail = TrackingStatusDetail.Normal;
+                state.LostFrames = 0;
+                state.Filter.Reset();
+            }
+            LastDetectMs = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
+        }
+
+        foreach (var state in _states.Values.OrderBy(s => s.Index).ToList())
+        {
+            if (state.IsFollowed)
+            {
+                var corners = state.Homography.Project(state.Model.Corners);
+                if (PoseSolver.Solve(corners, state.Model.WidthMetres, state.Model.HeightMetres, k) is { } pose)
+                    state.Pose = state.Filter.Filter(pose, timeSeconds);
+            }
+            else if (state.Status == TrackingStatus.ExtendedTracked && ++state.LostFrames > _options.ExtendedFrames)
+            {
+                results.Add(new TargetObservation(state.Model.Name, TrackingStatus.NoPose, TrackingStatusDetail.OutOfView));
+                _states.Remove(state.Index);
+                continue;
+            }
+            results.Add(new TargetObservation(state.Model.Name, state.Status, state.Detail, state.Pose));
+        }
+
+        _previous?.Dispose();
+        _previous = gray.Clone();
+        return results;
+    }
+
+    private void Follow(List<TrackedTarget> followed, Mat gray, Size frameSize)
+    {
+        // one flow call for every page: the image pyramids are built once
+        var from = followed.SelectMany(s => s.FramePoints).ToArray();
+        if (from.Length == 0) { foreach (var s in followed) Lose(s); return; }
+        var to = (Point2f[])from.Clone();
+        Cv2.CalcOpticalFlowPyrLK(_previous!, gray, from, ref to, out var status, out _, FlowWindow, 3, FlowCriteria, OpticalFlowFlags.None);
+
+        int offset = 0;
+        foreach (var s in followed)
+        {
+            int n = s.FramePoints.Length;
+            var model = new List<Point2f>(n);
+            var frame = new List<Point2f>(n);
+            for (int i = 0; i < n; i++)
+            {
+                var p = to[offset + i];
+                if (status[offset + i] == 0 || p.X < 0 || p.Y < 0 || p.X >= frameSize.Width || p.Y >= frameSize.Height) continue;
+                model.Add(s.ModelPoints[i]);
+                frame.Add(p);
+            }
+            offset += n;
+            Update(s, model, frame, gray, frameSize);
+        }
+    }
+
+    private void Update(TrackedTarget s, List<Point2f> model, List<Point2f> frame, Mat gray, Size frameSize)
+    {
+        if (model.Count < _options.MinPoints) { Lose(s); return; }
+        var mask = new byte[model.Count];
+        var (h, inliers) = TemplateAligner.Fit(model, frame, 3.0, mask);
+        if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(s.Model.Corners), frameSize)) { Lose(s); return; }
+
+        var before = s.Homography.Project(s.Model.Corners);
+        s.Homography = fitted;
+        s.ModelPoints = [.. model.Where((_, i) => mask[i] != 0)];
+        s.FramePoints = [.. frame.Where((_, i) => mask[i] != 0)];
+        s.Status = inliers >= _options.LimitedBelow ? TrackingStatus.Tracked : TrackingStatus.Limited;
+        s.Detail = inliers >= _options.LimitedBelow ? TrackingStatusDetail.Normal : TrackingStatusDetail.InsufficientFeatures;
+
+        var after = fitted.Project(s.Model.Corners);
+        double motion = Enumerable.Range(0, 4).Max(i => Math.Sqrt(Math.Pow(after[i].X - before[i].X, 2) + Math.Pow(after[i].Y - before[i].Y, 2)));
+        if (motion > 0.08 * Math.Max(frameSize.Width, frameSize.Height)) { s.Status = TrackingStatus.Limited; s.Detail = TrackingStatusDetail.ExcessiveMotion; }
+
+        // drift check: realign against the page image now and then, or when many points were dropped
+        if (++s.FramesSinceAlign >= _options.AlignEveryFrames || s.ModelPoints.Length < s.SeededPoints * 0.6)
+        {
+            var aligned = TemplateAligner.Align(s.Model, gray, s.Homography);
+            if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
+            {
+                s.Homography = aligned.Homography;
+                s.Seed(frameSize);
+            }
+            else
+            {
+                s.FramesSinceAlign = 0;
+                s.Status = TrackingStatus.Limited;
+                s.Detail = TrackingStatusDetail.Relocalizing;
+            }
+        }
+    }
+
+    private static void Lose(TrackedTarget s)
+    {
+        s.Status = TrackingStatus.ExtendedTracked;
+        s.Detail = TrackingStatusDetail.OutOfView;
+        s.LostFrames = 0;
+        s.ModelPoints = [];
+        s.FramePoints = [];
+    }
+
+    public void Dispose()
+    {
+        _previous?.Dispose();
+        _previous = null;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Hornbill.Tracking.Detection;
+using Hornbill.Tracking.Flow;
+using Hornbill.Tracking.Sources;
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Service;
+
+/// <summary>
+/// The tracking thread: reads frames from a camera source, runs the detector and tracker on them and hands each
+/// frame's report (statuses, poses, the camera image) to the world's <see cref="TrackerSystem"/>, which applies it
+/// on the main thread at the start of the next frame. Only the targets the scene has enabled are looked for.
+/// </summary>
+public sealed class TrackingService : IDisposable
+{
+    private readonly TrackerSystem _system;
+    private readonly ICameraSource _source;
+    private readonly FrameTracker _tracker;
+    private readonly Action<string>? _onError;
+    private readonly Thread _thread;
+    private volatile bool _stop;
+
+    /// <param name="onError">Told (on the tracking thread) about a failure; the thread goes on with the next frame.</param>
+    public TrackingService(TrackerSystem system, ICameraSource source, IReadOnlyList<TargetModel> targets, TrackerOptions? options = null, Action<string>? onError = null)
+    {
+        _system = system ?? throw new ArgumentNullException(nameof(system));
+        _source = source ?? throw new ArgumentNullException(nameof(source));
+        _tracker = new FrameTracker(new Detector(targets), options);
+        _onError = onError;
+        _system.CameraControl = source;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Hornbill tracking" };
+    }
+
+    /// <summary>Camera frames processed so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Mean milliseconds of tracker work per frame over the last second or so.</summary>
+    public double MeanFrameMs { get; private set; }
+
+    public TrackingService Start()
+    {
+        _thread.Start();
+        return this;
+    }
+
+    private void Run()
+    {
+        Cv2.SetNumThreads(1);
+        var clock = Stopwatch.StartNew();
+        using var bgr = new Mat();
+        using var gray = new Mat();
+        using var rgb = new Mat();
+        while (!_stop)
+        {
+            try
+            {
+                if (!_source.Read(bgr) || bgr.Empty()) { Thread.Sleep(10); continue; }
+                long start = Stopwatch.GetTimestamp();
+                Cv2.CvtColor(bgr, gray, ColorConversionCodes.BGR2GRAY);
+                var observations = _tracker.Process(gray, clock.Elapsed.TotalSeconds, _source.Intrinsics, _system.EnabledTargetNames);
+                MeanFrameMs = MeanFrameMs * 0.97 + Stopwatch.GetElapsedTime(start).TotalMilliseconds * 0.03;
+                Cv2.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
+                var pixels = new byte[rgb.Rows * rgb.Cols * 3];
+                System.Runtime.InteropServices.Marshal.Copy(rgb.Data, pixels, 0, pixels.Length);
+                _system.Publish(new TrackerReport
+                {
+                    CameraFrame = Frames++,
+                    Observations = observations,
+                    Image = new CameraImage(rgb.Cols, rgb.Rows, pixels),
+                    Intrinsics = _source.Intrinsics,
+                });
+            }
+            catch (Exception e) when (e is OpenCVException or OpenCvSharpException or InvalidOperationException or ArgumentException)
+            {
+                _onError?.Invoke($"Tracking failed on a camera frame from {_source.Description}: {e.Message}");
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    /// <summary>Stops the thread (waits for the frame in hand) and releases the source and the tracker.</summary>
+    public void Dispose()
+    {
+        _stop = true;
+        if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
+        if (ReferenceEquals(_system.CameraControl, _source)) _system.CameraControl = null;
+        _tracker.Detector.Dispose();
+        _tracker.Dispose();
+        _source.Dispose();
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Hornbill.Tracking.Synthetic;
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Sources;
+
+/// <summary>
+/// One change of the virtual desk's camera, as the user gives it. Suggested mapping: mouse drag or arrow keys pan,
+/// the wheel or +/− zooms, W/S tilt, A/D turn the heading, Q/E roll.
+/// </summary>
+public readonly record struct DeskInput(
+    double PanX = 0, double PanY = 0, double Zoom = 0, double TiltDegrees = 0, double HeadingDegrees = 0, double RollDegrees = 0)
+{
+    /// <summary>A drag of the mouse by (dx, dy) screen pixels: the desk moves with the pointer.</summary>
+    public static DeskInput Drag(double dx, double dy) => new(PanX: -dx, PanY: -dy);
+}
+
+/// <summary>
+/// A synthetic camera over a printed spread: the volume's page images lie on a desk in rows, and a camera moved by
+/// the user (<see cref="Apply"/>) looks at them with perspective, uneven light, motion blur and sensor noise. The
+/// tracker runs on its frames exactly as on a webcam's, so the app works on any desktop and in CI.
+/// </summary>
+public sealed class VirtualDesk : ICameraSource
+{
+    public const double PageWidthMetres = 0.21;
+    private const double Gap = 0.01;
+
+    private readonly List<(Mat Image, Vector2 TopLeft, Vector2 Size)> _pages = [];
+    private readonly Mat _deskTexture;
+    private readonly FramePacer _pacer;
+    private readonly object _gate = new();
+    private readonly Random _rng = new(7);
+    private Vector2 _lookAt;
+    private double _distance, _tilt, _heading, _roll, _motion;
+    private int _frame;
+
+    /// <param name="pages">Page images (BGR); copied. At least one.</param>
+    public VirtualDesk(IReadOnlyList<Mat> pages, int width = 640, int height = 480, double framesPerSecond = 30, int pagesPerRow = 2)
+    {
+        if (pages is null || pages.Count == 0) throw new ArgumentException("The virtual desk needs at least one page image", nameof(pages));
+        Intrinsics = CameraIntrinsics.FromFieldOfView(width, height);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var image = pages[i].Channels() == 3 ? pages[i].Clone() : pages[i].CvtColor(pages[i].Channels() == 1 ? ColorConversionCodes.GRAY2BGR : ColorConversionCodes.BGRA2BGR);
+            var size = new Vector2((float)PageWidthMetres, (float)(PageWidthMetres * image.Rows / image.Cols));
+            var topLeft = new Vector2((float)((i % pagesPerRow) * (PageWidthMetres + Gap)), (float)((i / pagesPerRow) * (size.Y + 3 * Gap)));
+            _pages.Add((image, topLeft, size));
+        }
+        _deskTexture = ViewRenderer.Desk(new Size(width, height), 11);
+        _pacer = new FramePacer(framesPerSecond);
+        ShowPage(0);
+    }
+
+    public string Description => "virtual desk";
+    public CameraIntrinsics Intrinsics { get; }
+    public int PageCount => _pages.Count;
+
+    /// <summary>Puts the camera straight over page <paramref name="index"/>, the page filling most of the view.</summary>
+    public void ShowPage(int index, double tiltDegrees = 0)
+    {
+        var page = _pages[Math.Clamp(index, 0, _pages.Count - 1)];
+        lock (_gate)
+        {
+            _lookAt = page.TopLeft + page.Size / 2;
+            _distance = Intrinsics.Fy * page.Size.Y / (0.85 * Intrinsics.Height);
+            _tilt = tiltDegrees;
+            _heading = _roll = 0;
+        }
+    }
+
+    /// <summary>Moves the camera; thread-safe (the main thread moves it while the tracking thread reads frames).</summary>
+    public void Apply(DeskInput input)
+    {
+        lock (_gate)
+        {
+            // pan in screen pixels: convert through the current distance so the desk follows the pointer
+            double metresPerPixel = _distance / Intrinsics.Fx;
+            double h = _heading * Math.PI / 180;
+            var pan = new Vector2((float)(input.PanX * Math.Cos(h) - input.PanY * Math.Sin(h)), (float)(input.PanX * Math.Sin(h) + input.PanY * Math.Cos(h)));
+            _lookAt += pan * (float)metresPerPixel;
+            _distance = Math.Clamp(_distance * Math.Pow(0.9, input.Zoom), 0.06, 1.5);
+            _tilt = Math.Clamp(_tilt + input.TiltDegrees, 0, 75);
+            _heading = (_heading + input.HeadingDegrees) % 360;
+            _roll = Math.Clamp(_roll + input.RollDegrees, -90, 90);
+            _motion += Math.Sqrt(input.PanX * input.PanX + input.PanY * input.PanY) + 3 * Math.Abs(input.Zoom) + Math.Abs(input.TiltDegrees) + Math.Abs(input.HeadingDegrees);
+        }
+    }
+
+    /// <summary>Where page <paramref name="index"/>'s corners are in the current view (top-left, top-right, bottom-right, bottom-left); null when behind the camera.</summary>
+    public Point2f[]? PageCorners(int index)
+    {
+        lock (_gate) return Project(_pages[index]);
+    }
+
+    public bool Read(Mat bgr)
+    {
+        _pacer.Wait();
+        List<(Mat, Point2f[])> visible = [];
+        double blur;
+        lock (_gate)
+        {
+            foreach (var page in _pages)
+                if (Project(page) is { } corners && OnScreen(corners)) visible.Add((page.Image, corners));
+            blur = Math.Min(3, 0.3 + _motion * 0.05);
+            _motion *= 0.5;
+        }
+        var effects = new ViewEffects { Noise = 2.5, BlurSigma = blur, Gradient = 25, Gain = 0.95, Seed = _rng.Next() + _frame++ };
+        using var view = ViewRenderer.Render(_deskTexture, visible, effects);
+        view.CopyTo(bgr);
+        return true;
+    }
+
+    public bool SetFocusMode(FocusMode mode) => true;
+
+    private Point2f[]? Project((Mat Image, Vector2 TopLeft, Vector2 Size) page)
+    {
+        // desk axes: x right, y down the page, z into the desk; the camera orbits the point it looks at
+        var rotation = Matrix4x4.CreateRotationZ((float)(_heading * Math.PI / 180)) * Matrix4x4.CreateRotationX((float)(_tilt * Math.PI / 180)) * Matrix4x4.CreateRotationZ((float)(_roll * Math.PI / 180));
+        var toWorld = Matrix4x4.Transpose(rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, toWorld);
+        var centre = new Vector3(_lookAt, 0) - forward * (float)_distance;
+        var corners = new[] { page.TopLeft, page.TopLeft + new Vector2(page.Size.X, 0), page.TopLeft + page.Size, page.TopLeft + new Vector2(0, page.Size.Y) };
+        var result = new Point2f[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Vector3.Transform(new Vector3(corners[i], 0) - centre, rotation);
+            if (c.Z < 0.02f) return null;
+            result[i] = new Point2f((float)(Intrinsics.Fx * c.X / c.Z + Intrinsics.Cx), (float)(Intrinsics.Fy * c.Y / c.Z + Intrinsics.Cy));
+        }
+        return result;
+    }
+
+    private bool OnScreen(Point2f[] corners) =>
+        corners.Max(c => c.X) > 0 && corners.Min(c => c.X) < Intrinsics.Width && corners.Max(c => c.Y) > 0 && corners.Min(c => c.Y) < Intrinsics.Height;
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) page.Image.Dispose();
+        _deskTexture.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using Hornbill.Tracking.Detection;
+using Hornbill.Tracking.Synthetic;
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Tests.Detection;
+
+public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
+{
+    public static TheoryData<int, double, double, double, double> Views => new()
+    {
+        // page, tilt, tilt direction, roll, scale
+        { 0, 0, 0, 0, 0.8 },
+        { 1, 40, 30, 0, 0.9 },
+        { 2, 0, 0, 120, 0.7 },
+        { 0, 55, 100, -30, 1.0 },
+        { 1, 20, 200, 60, 1.4 },
+        { 2, 45, 270, 10, 0.8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Each_page_is_recognised_in_a_synthetic_view_with_accurate_corners(int page, double tilt, double direction, double roll, double scale)
+    {
+        using var detector = new Detector(pages.Models);
+        var spec = new ViewSpec
+        {
+            TiltDegrees = tilt, TiltDirectionDegrees = direction, RollDegrees = roll, Scale = scale, DeskSeed = page * 7 + 1,
+            Effects = new ViewEffects { BlurSigma = 0.6, Noise = 3, Gain = 0.9, Gradient = 20, Seed = page },
+        };
+        using var view = SyntheticView.Render(pages.Images[page], page, spec, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        var found = detector.Detect(gray);
+
+        var hit = Assert.Single(found);
+        Assert.Equal(page, hit.Target);
+        // working image and page image have the same size here, so the corners compare directly
+        Assert.True(SmallPages.CornerError(hit.Corners, view.Corners!) < 2.5, $"corner error {SmallPages.CornerError(hit.Corners, view.Corners!):F2} px");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(99)]
+    public void Views_without_a_known_page_find_nothing(int? strangerSeed)
+    {
+        using var detector = new Detector(pages.Models);
+        using var stranger = strangerSeed is int s ? PageArt.Generate(s, 240, 320) : null;
+        using var view = SyntheticView.Render(stranger, null, new ViewSpec { TiltDegrees = 20, Scale = 0.8, DeskSeed = 5 }, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        Assert.Empty(detector.Detect(gray));
+    }
+
+    [Fact]
+    public void Unwanted_targets_are_not_reported()
+    {
+        using var detector = new Detector(pages.Models);
+        using var view = SyntheticView.Render(pages.Images[1], 1, new ViewSpec { Scale = 0.8 }, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        Assert.Empty(detector.Detect(gray, wanted: i => i != 1));
+        Assert.Equal(1, Assert.Single(detector.Detect(gray, wanted: i => i == 1)).Target);
+    }
+}
