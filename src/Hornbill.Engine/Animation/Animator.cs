@@ -115,6 +115,9 @@ public sealed partial class Animator : Behaviour
         if (_warned.Add(key)) World.Log.Warning(message);
     }
 
+    /// <summary>Binds again on next use, taking the pose of that moment as the default (the animated objects have just been made).</summary>
+    internal void InvalidateBinding() => _pose = null;
+
     private void EnsureBound()
     {
         if (ReferenceEquals(_bound, Controller) && (_bound is null || _pose is not null)) return;
