@@ -1,0 +1,132 @@
+using System.Collections;
+using Hornbill.App.App;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Platform;
+using Hornbill.Engine.UI;
+
+namespace Hornbill.App.Packs;
+
+/// <summary>
+/// One pack screen: downloads a volume's content pack (bundles and videos) into the persistent data folder,
+/// fetches again every file whose size differs from the server's, deletes the pack, and opens its AR scene.
+/// The four buttons, the load bar and the two captions follow the screen state (Standby, Update, Finish, Error).
+/// </summary>
+public partial class LoadFile : Behaviour
+{
+    public const string DownloadCaption = "ดาวน์โหลด";
+    public const string UpdateCaption = "อัพเดท";
+    public const string RetryCaption = "ลองใหม่";
+
+    public string urlPath = "";
+    public string subjectPath = "";
+    public string folderPath = "";
+    public List<FileDownload> listFileDownload = [];
+    public SceneObject? btnDownload;
+    public SceneObject? btnUpdate;
+    public SceneObject? btnPlayAR;
+    public SceneObject? btnDelete;
+    public Text? progressDownloadText;
+    public Text? progressUpdateText;
+    public Image? loadbar;
+    public string sceneAR = "";
+
+    public string localPath = "";
+    public bool isReady;
+
+    private string _packBase = "";
+    private Engine.Routines.StepRoutine? _run;
+
+    /// <summary>Whether a download run is under way; a second press of download or update meanwhile is ignored.</summary>
+    public bool IsDownloading => _run is { IsDone: false };
+
+    public override void Start()
+    {
+        localPath = World.Paths.PersistentDataPath + "/" + subjectPath + "/" + folderPath;
+        World.Log.Info(localPath);
+        Directory.CreateDirectory(localPath);
+        _packBase = PackPath.Join(urlPath, subjectPath, folderPath);
+        World.Log.Info("BaseURL : " + _packBase);
+
+        string suffix = World.Platform == RuntimePlatform.IOS ? "_iOS" : "_Android";
+        foreach (var entry in listFileDownload)
+        {
+            entry.numberOfFiles = 1;
+            entry.localFileFolder = PackPath.Join(localPath, entry.contentName);
+            Directory.CreateDirectory(entry.localFileFolder);
+            entry.contentFilename = entry.contentName + suffix + ".pack3d";
+            entry.urlContent = PackPath.Join(_packBase, entry.contentName, entry.contentFilename);
+            if (entry.vdo.Length == 0) continue;
+            entry.numberOfFiles = entry.vdo.Length + 1;
+            entry.localVdoFolder = PackPath.Join(entry.localFileFolder, "VDO");
+            Directory.CreateDirectory(entry.localVdoFolder);
+            entry.urlVDO = entry.vdo.Select(v => PackPath.Join(_packBase, entry.contentName + "/VDO/" + v)).ToArray();
+        }
+        StartRoutine(ReadinessCheck());
+    }
+
+    private IEnumerator ReadinessCheck()
+    {
+        yield return null;
+        if (CheckReady()) LoadFinish();
+        else LoadStandby();
+    }
+
+    /// <summary>The download and update buttons: open the AR scene when ready, otherwise download what is missing or changed.</summary>
+    public void OnClick()
+    {
+        if (isReady)
+        {
+            World.Scenes.Load(sceneAR);
+            return;
+        }
+        if (World.Devices.InternetReachability == Engine.Devices.NetworkReachability.NotReachable)
+        {
+            World.Log.Info("Error. Check internet connection!");
+            return;
+        }
+        if (IsDownloading) return;
+        Directory.CreateDirectory(localPath);
+        _run = StartRoutine(DownloadRun());
+    }
+
+    /// <summary>The play button: hands the pack folder to the AR scene and opens it through the loading scene.</summary>
+    public void OnPlayAR()
+    {
+        SceneManager.AR_LocalPath = localPath;
+        SceneManager.instance?.GotoScene(folderPath);
+    }
+
+    /// <summary>The delete button: removes the whole pack and opens this screen afresh.</summary>
+    public void ClearContent()
+    {
+        if (!Directory.Exists(localPath)) return;
+        Directory.Delete(localPath, recursive: true);
+        World.Scenes.Reload();
+    }
+
+    /// <summary>True when the bundle of every entry exists locally; videos are not looked at.</summary>
+    public bool CheckReady() =>
+        listFileDownload.All(e => File.Exists(PackPath.Join(e.localFileFolder, e.contentFilename)));
+
+    public void LoadStandby() => SetState("Standby", delete: false, download: true, update: false, play: false, ready: false, bar: 0, () => SetText(progressDownloadText, DownloadCaption));
+    public void LoadUpdate() => SetState("Update", delete: true, download: false, update: true, play: true, ready: false, bar: 0, () => SetText(progressUpdateText, UpdateCaption));
+    public void LoadFinish() => SetState("Finish", delete: true, download: false, update: false, play: true, ready: true, bar: 1, null);
+    public void LoadError() => SetState("Error", delete: false, download: true, update: false, play: false, ready: false, bar: 0, () => SetText(progressDownloadText, RetryCaption));
+
+    private void SetState(string name, bool delete, bool download, bool update, bool play, bool ready, float bar, Action? caption)
+    {
+        World.Log.Info(name);
+        btnDelete?.SetActive(delete);
+        btnDownload?.SetActive(download);
+        btnUpdate?.SetActive(update);
+        btnPlayAR?.SetActive(play);
+        isReady = ready;
+        if (loadbar.IsPresent()) loadbar.FillAmount = bar;
+        caption?.Invoke();
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text.IsPresent()) text.Value = value;
+    }
+}
