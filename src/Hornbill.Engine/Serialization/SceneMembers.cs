@@ -63,7 +63,9 @@ internal static class SceneMembers
         if (IsEvent(type, out _)) return true;
         if (type.IsArray) return type.GetArrayRank() == 1 && IsSupported(type.GetElementType()!, depth + 1);
         if (IsList(type, out var element)) return IsSupported(element, depth + 1);
-        return ComponentTypes.IsRecordType(type);
+        // a record without public fields would be written as {} and lose its data, so it is not held at all
+        return ComponentTypes.IsRecordType(type)
+            && type.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f => !f.IsInitOnly && !f.IsLiteral);
     }
 
     public static bool IsSimple(Type type) =>
@@ -71,7 +73,7 @@ internal static class SceneMembers
         || type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
         || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte)
         || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
-        || type == typeof(Color);
+        || type == typeof(Color) || type == typeof(Rect);
 
     public static bool IsList(Type type, out Type element)
     {

@@ -56,6 +56,7 @@ internal sealed partial class ValueReader(string file)
         if (type == typeof(Vector4)) { var v = Numbers(e, 4, objectPath, field); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Quaternion)) { var v = Numbers(e, 3, objectPath, field, "Euler degrees [x, y, z]"); return Euler.ToQuaternion(v[0], v[1], v[2]); }
         if (type == typeof(Color)) return ColorValue(e, objectPath, field);
+        if (type == typeof(Rect)) { var v = Numbers(e, 4, objectPath, field, "[x, y, width, height]"); return new Rect(v[0], v[1], v[2], v[3]); }
         return Integer(e, type, objectPath, field);
     }
 

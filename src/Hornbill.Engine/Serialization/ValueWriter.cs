@@ -29,6 +29,7 @@ internal sealed class ValueWriter(Utf8JsonWriter json, Dictionary<SceneObject, s
             case Vector4 v: Numbers(v.X, v.Y, v.Z, v.W); return;
             case Quaternion q: { var e = Euler.FromQuaternion(q); Numbers(e.X, e.Y, e.Z); return; }
             case Color c: WriteColor(c); return;
+            case Rect r: Numbers(r.X, r.Y, r.Width, r.Height); return;
             case sbyte or byte or short or ushort or int or uint or long:
                 json.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); return;
             case ulong u: json.WriteNumberValue(u); return;

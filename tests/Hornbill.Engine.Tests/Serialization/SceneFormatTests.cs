@@ -60,6 +60,7 @@ public class SceneFormatTests
         Assert.Equal((new Vector2(1.5f, -2), new Vector3(0.1f, 0.2f, 0.3f), new Vector4(1, 2, 3, 4)), (p.size, p.offset, p.weights));
         AssertNear(new Vector3(0, 45, 0), Euler.FromQuaternion(p.turn));
         Assert.Equal(new Color(1, 0.5f, 0.25f, 0.3333f), p.tint);
+        Assert.Equal(new Rect(1, 2, 30, 40), p.area);
         Assert.Equal([3, 1, 4], p.numbers);
         Assert.Equal(["a", "b"], p.words);
         var entry = Assert.Single(p.entries);

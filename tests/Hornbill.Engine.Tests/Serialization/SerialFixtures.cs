@@ -41,6 +41,7 @@ public class SerialProbe : Behaviour
     public Vector4 weights;
     public Quaternion turn = Quaternion.Identity;
     public Color tint = Color.White;
+    public Rect area;
     public int[] numbers = [];
     public List<string> words = [];
     public List<SerialEntry> entries = [];
@@ -145,6 +146,7 @@ public static class SerialTrees
         probe.weights = new Vector4(1, 2, 3, 4);
         probe.turn = Euler.ToQuaternion(0, 45, 0);
         probe.tint = new Color(1, 0.5f, 0.25f, 0.3333f);
+        probe.area = new Rect(1, 2, 30, 40);
         probe.numbers = [3, 1, 4];
         probe.words = ["a", "b"];
         probe.entries = [new SerialEntry { contentName = "Heart", vdo = ["beat.mp4"], count = 2 }];
