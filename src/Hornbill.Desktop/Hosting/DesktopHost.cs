@@ -1,11 +1,15 @@
+using Hornbill.Desktop.Audio;
 using Hornbill.Desktop.Input;
 using Hornbill.Desktop.Rendering;
 using Hornbill.Desktop.Text;
+using Hornbill.Desktop.Video;
 using Hornbill.Desktop.Window;
+using Hornbill.Engine.Audio;
 using Hornbill.Engine.Logging;
 using Hornbill.Engine.Platform;
 using Hornbill.Engine.Runtime;
 using Hornbill.Engine.UI;
+using Hornbill.Engine.Video;
 
 namespace Hornbill.Desktop.Hosting;
 
@@ -46,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         host._owned.Add(fileLog);
         host.World.Input.Source = new RaylibInputSource(Raylib_cs.Raylib.GetTime);
         host.AddRendering();
+        host.AddMedia();
         host.Services = host.Own(BuiltInServer.Start(world, settings));
         return host;
     }
@@ -57,6 +62,12 @@ public sealed class DesktopHost : IDisposable
         var renderer = World.AddSystem(FramePhase.Render, Own(new FrameRenderer(text)));
         World.AddSystem(FramePhase.PostGui, renderer.Interface);
         World.SetService<ITextMeasurer>(new ShapedTextMeasurer(text.Shaper));
+    }
+
+    private void AddMedia()
+    {
+        World.SetService<IAudioOutput>(Own(new RaylibAudioOutput(World.Log)));
+        World.SetService<IVideoDecoderFactory>(new OpenCvVideoDecoderFactory());
     }
 
     /// <summary>Opens <see cref="DesktopSettings.Scene"/> (or the first scene of the build order) before the first frame.</summary>
