@@ -33,6 +33,11 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture;
     /// <summary>The part of the target drawn into, in viewport units.</summary>
     public ViewportRect Rect = ViewportRect.Full;
+    /// <summary>
+    /// Moves the image off centre by this fraction of the view's width and height (an off-centre principal
+    /// point, as a real lens has): the projected point moves by the shift in viewport units.
+    /// </summary>
+    public Vector2 LensShift;
     /// <summary>A candidate for the world's main camera (see <see cref="RenderRegistry.MainCamera"/>).</summary>
     public bool IsMain;
 
@@ -95,13 +100,14 @@ public sealed class Camera : Behaviour
                     1f / w, 0, 0, 0,
                     0, 1f / h, 0, 0,
                     0, 0, 2f / (f - n), 0,
-                    0, 0, -(f + n) / (f - n), 1);
+                    2f * LensShift.X, 2f * LensShift.Y, -(f + n) / (f - n), 1);
             }
             float ty = 1f / TanHalfFov, tx = ty / aspect;
+            // w = z, so the shift goes in the z row to move x/w and y/w by a constant
             return new Matrix4x4(
                 tx, 0, 0, 0,
                 0, ty, 0, 0,
-                0, 0, (f + n) / (f - n), 1,
+                2f * LensShift.X, 2f * LensShift.Y, (f + n) / (f - n), 1,
                 0, 0, -2f * f * n / (f - n), 0);
         }
     }
@@ -115,14 +121,14 @@ public sealed class Camera : Behaviour
         var (halfW, halfH) = HalfExtentsAt(c.Z);
         // a point behind a perspective camera projects mirrored, as it would through a pinhole
         float x = halfW == 0f ? 0f : c.X / halfW, y = halfH == 0f ? 0f : c.Y / halfH;
-        return new Vector3((x + 1f) * 0.5f, (y + 1f) * 0.5f, c.Z);
+        return new Vector3((x + 1f) * 0.5f + LensShift.X, (y + 1f) * 0.5f + LensShift.Y, c.Z);
     }
 
     /// <summary>A viewport point (x, y in 0..1, z = distance in front) as a world point.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var (halfW, halfH) = HalfExtentsAt(viewport.Z);
-        var c = new Vector3((viewport.X * 2f - 1f) * halfW, (viewport.Y * 2f - 1f) * halfH, viewport.Z);
+        var c = new Vector3(((viewport.X - LensShift.X) * 2f - 1f) * halfW, ((viewport.Y - LensShift.Y) * 2f - 1f) * halfH, viewport.Z);
         return Vector3.Transform(c, CameraToWorldMatrix);
     }
 

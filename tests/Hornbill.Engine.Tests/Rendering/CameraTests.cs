@@ -113,6 +113,24 @@ public class CameraTests
         Assert.Equal(2f * camera.OrthographicSize * 800f / 600f, MathF.Abs(b.Origin.X - a.Origin.X), 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_projection_matrix_agrees_with_world_to_viewport_including_lens_shift(bool orthographic)
+    {
+        using var t = new TestWorld();
+        var camera = MakeCamera(t, orthographic, new Vector3(0, 1, -4), new Vector3(10, 20, 0));
+        camera.LensShift = new Vector2(0.1f, -0.05f);
+        var world = new Vector3(0.3f, 0.8f, 2f);
+
+        var clip = Vector4.Transform(new Vector4(world, 1f), camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+        var viewport = camera.WorldToViewportPoint(world);
+
+        Assert.Equal(viewport.X, (clip.X / clip.W + 1f) * 0.5f, 4);
+        Assert.Equal(viewport.Y, (clip.Y / clip.W + 1f) * 0.5f, 4);
+        Assert.Equal(world, camera.ViewportToWorldPoint(viewport), new VectorComparer(1e-3f));
+    }
+
     [Fact]
     public void A_viewport_rect_and_a_target_texture_set_the_pixel_area()
     {
