@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Web;
+using Hornbill.Engine.UI;
 
 namespace Hornbill.App.Services;
 
@@ -23,6 +24,9 @@ public class LikeSystem : Behaviour
     /// <summary>The like endpoint; empty means the like address of <see cref="ServiceAddresses"/>.</summary>
     public string url = "";
 
+    /// <summary>The like control; the whole hierarchy it sits in is shown or hidden with it.</summary>
+    public Toggle? likeIcon;
+
     public override void Awake() => instance = this;
 
     public override void Start() => World.Devices.Location.Start();
@@ -35,8 +39,8 @@ public class LikeSystem : Behaviour
     /// <summary>Hides the like control's whole hierarchy when the current content was liked before, shows it otherwise.</summary>
     public void CheckLike()
     {
-        bool liked = IsLiked(ar_id);
-        _ = liked;
+        if (!likeIcon.IsPresent()) return;
+        likeIcon.Transform.Root.SceneObject.SetActive(!IsLiked(ar_id));
     }
 
     /// <summary>The like control's action.</summary>
