@@ -8,12 +8,16 @@ namespace Hornbill.Engine.Animation;
 /// animator on an active object takes at most one transition, advances its state's clip by scaled time ×
 /// <see cref="Speed"/> × the state's speed, writes the pose, and calls the clip's events that the pass crossed,
 /// on the behaviours of its own object. A disabled animator is frozen in its pose; parameters can still be set.
+/// Deactivating its object is different: unless <see cref="KeepStateWhenDeactivated"/>, the animator starts over
+/// (default pose, state and parameters) when the object becomes active again, so re-shown content plays from the start.
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
     public AnimatorController? Controller;
     /// <summary>Multiplies the speed of every state.</summary>
     public float Speed = 1f;
+    /// <summary>Carry on from where it was when the object is shown again, instead of starting over.</summary>
+    public bool KeepStateWhenDeactivated;
 
     private AnimatorController? _bound;
     private PoseBinding? _pose;
@@ -24,9 +28,24 @@ public sealed partial class Animator : Behaviour
     private bool _fresh;            // the state was just entered: events at its start time still fire
     private long _epoch;            // grows whenever the state is replaced, so a running event walk stops
     private HashSet<string>? _warned;
+    private bool _restartOnEnable;
 
     /// <summary>At creation (frame hook order on <see cref="Behaviour"/>): binds the controller, taking the current pose as the default pose.</summary>
     public override void Awake() => EnsureBound();
+
+    /// <summary>When disabled or deactivated (hook order on <see cref="Behaviour"/>): notes a deactivation, which restarts the animator when shown again.</summary>
+    public override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy && !KeepStateWhenDeactivated) _restartOnEnable = true;
+    }
+
+    /// <summary>When enabled or activated: after a deactivation, starts over from the default pose, state and parameters.</summary>
+    public override void OnEnable()
+    {
+        if (!_restartOnEnable) return;
+        _restartOnEnable = false;
+        Rebind();
+    }
 
     /// <summary>The current state, or an empty name without a controller.</summary>
     public AnimatorStateInfo CurrentStateInfo

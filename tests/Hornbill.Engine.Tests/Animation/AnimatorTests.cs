@@ -129,6 +129,28 @@ public class AnimatorTests
         Assert.True(arm.LocalPosition.Y > pose.Y);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Content_shown_again_after_being_hidden_starts_over_unless_asked_to_keep_its_state(bool keep)
+    {
+        using var t = new TestWorld();
+        var (animator, arm) = AnimatorFixture.Model(t);
+        animator.KeepStateWhenDeactivated = keep;
+        animator.SetInteger("State", 1);
+        animator.SetTrigger("ChangeState");
+        t.Steps(30);
+        var pose = arm.LocalPosition;
+
+        animator.SceneObject.SetActive(false);
+        t.Steps(5);
+        animator.SceneObject.SetActive(true);
+
+        Assert.Equal(keep ? "Up" : "Idle", animator.CurrentStateInfo.Name);
+        Assert.Equal(keep ? pose : new Vector3(0, 0.5f, 0), arm.LocalPosition);
+        Assert.Equal(keep ? 1 : 0, animator.GetInteger("State"));
+    }
+
     [Fact]
     public void Play_jumps_to_a_state_at_a_normalised_time()
     {
