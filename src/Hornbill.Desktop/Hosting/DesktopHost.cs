@@ -1,10 +1,14 @@
 using Hornbill.Desktop.Audio;
+using Hornbill.Desktop.Capture;
 using Hornbill.Desktop.Input;
+using Hornbill.Desktop.Plugins;
 using Hornbill.Desktop.Rendering;
 using Hornbill.Desktop.Text;
 using Hornbill.Desktop.Video;
 using Hornbill.Desktop.Window;
+using Hornbill.Engine.Assets;
 using Hornbill.Engine.Audio;
+using Hornbill.Engine.Devices;
 using Hornbill.Engine.Logging;
 using Hornbill.Engine.Platform;
 using Hornbill.Engine.Runtime;
@@ -62,6 +66,17 @@ public sealed class DesktopHost : IDisposable
         var renderer = World.AddSystem(FramePhase.Render, Own(new FrameRenderer(text)));
         World.AddSystem(FramePhase.PostGui, renderer.Interface);
         World.SetService<ITextMeasurer>(new ShapedTextMeasurer(text.Shaper));
+        World.SetService<IScreenReader>(new RaylibScreenReader());
+        AddPlugins(renderer.Interface.Notice);
+    }
+
+    private void AddPlugins(ScreenNotice notice)
+    {
+        var opener = new DesktopOpener();
+        World.SetService<IGallery>(FolderGallery.ForUser(World.Log));
+        World.SetService<IShareSheet>(new DesktopShareSheet(World, opener, notice));
+        World.SetService<IUrlOpener>(new DesktopUrlOpener(World, opener, notice));
+        World.SetService<ILocationService>(new SettingLocationService(World, Settings.Latitude, Settings.Longitude));
     }
 
     private void AddMedia()

@@ -1,20 +1,39 @@
+using Hornbill.Engine.Devices;
+using Hornbill.Engine.Logging;
+
 namespace Hornbill.Desktop.Plugins;
 
 /// <summary>
 /// The desktop's gallery: an album is a folder under the user's pictures folder. Saving needs no permission
 /// on a desktop, so the answer is always "granted".
 /// </summary>
-public sealed class FolderGallery(string picturesFolder)
+public sealed class FolderGallery(string picturesFolder, Log? log = null) : IGallery
 {
-    public const string Granted = "granted";
-
     public string PicturesFolder { get; } = picturesFolder;
 
     /// <summary>The user's pictures folder: <c>XDG_PICTURES_DIR</c> from the user-dirs file, else <c>~/Pictures</c>.</summary>
-    public static FolderGallery ForUser()
+    public static FolderGallery ForUser(Log? log = null)
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return new FolderGallery(UserPicturesFolder(home) ?? Path.Combine(home, "Pictures"));
+        return new FolderGallery(UserPicturesFolder(home) ?? Path.Combine(home, "Pictures"), log);
+    }
+
+    /// <summary>
+    /// Copies the image into the album's folder: "granted" when it is there; a save that failed (a full disk, a
+    /// name that would leave the pictures folder) is logged and answered with a denial rather than reported as done.
+    /// </summary>
+    public GalleryPermission SaveImageToGallery(string imagePath, string album, string fileName)
+    {
+        try
+        {
+            Save(imagePath, album, fileName);
+            return GalleryPermission.Granted;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log?.Error($"Cannot save '{fileName}' into the album '{album}' under {PicturesFolder}: {e.Message}");
+            return GalleryPermission.Denied;
+        }
     }
 
     /// <summary>Copies <paramref name="file"/> into the album's folder under its own name; returns the saved path.</summary>

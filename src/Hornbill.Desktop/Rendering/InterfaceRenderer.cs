@@ -1,3 +1,4 @@
+using Hornbill.Desktop.Plugins;
 using Hornbill.Desktop.Text;
 using Hornbill.Engine.Runtime;
 using Hornbill.Engine.UI;
@@ -11,12 +12,22 @@ namespace Hornbill.Desktop.Rendering;
 /// </summary>
 public sealed class InterfaceRenderer(GpuTextures textures, TextRenderer text) : IFrameSystem
 {
+    private const int NoticeTextSize = 22;
     private readonly CanvasPass _canvases = new(textures, text);
+
+    /// <summary>Messages for the user from the desktop's plug-ins, drawn over everything.</summary>
+    public ScreenNotice Notice { get; } = new();
 
     public void RunFrame(World world)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (world.GetService<UiSystem>() is { } ui) _canvases.Draw(ui, width, height);
+        if (Notice.Current(world.Time.UnscaledTime) is { } message)
+        {
+            var band = new Rectangle(0, 0, width, NoticeTextSize * 2.2f);
+            Raylib.DrawRectangleRec(band, ScreenNotice.Background);
+            text.DrawText(message, NoticeTextSize, band, Color.White, HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
+        }
         Rlgl.DrawRenderBatchActive();
     }
 }

@@ -1,5 +1,6 @@
 using Hornbill.Desktop.Plugins;
 using Hornbill.Desktop.Tests.Support;
+using Hornbill.Engine.Devices;
 
 namespace Hornbill.Desktop.Tests.Plugins;
 
@@ -13,9 +14,10 @@ public sealed class FolderGalleryTests
         File.WriteAllBytes(source, [1, 2, 3]);
         var gallery = new FolderGallery(folder.File("Pictures"));
 
-        string saved = gallery.Save(source, "Dodora", "capture 1.png");
+        var answer = gallery.SaveImageToGallery(source, "Dodora", "capture 1.png");
 
-        Assert.Equal(Path.Combine(folder.Path, "Pictures", "Dodora", "capture 1.png"), saved);
+        string saved = Path.Combine(folder.Path, "Pictures", "Dodora", "capture 1.png");
+        Assert.Equal(GalleryPermission.Granted, answer);
         Assert.Equal([1, 2, 3], File.ReadAllBytes(saved));
         Assert.True(File.Exists(source));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(saved)!, "*.part"));
@@ -32,7 +34,7 @@ public sealed class FolderGalleryTests
         File.WriteAllBytes(folder.File("a.png"), [1]);
         var gallery = new FolderGallery(folder.File("Pictures"));
 
-        Assert.Throws<ArgumentException>(() => gallery.Save(folder.File("a.png"), album, name));
+        Assert.Equal(GalleryPermission.Denied, gallery.SaveImageToGallery(folder.File("a.png"), album, name));
         Assert.False(Directory.Exists(folder.File("Outside")));
     }
 }
