@@ -12,6 +12,8 @@ internal sealed class PoseBinding
 {
     private readonly List<Target> _targets = [];
     private readonly Dictionary<(string Path, AnimatedProperty Property), int> _index = [];
+    // per clip: the target of each of its curves (-1: not bound), so a frame does no name lookups
+    private readonly Dictionary<AnimationClip, int[]> _clipTargets = new(ReferenceEqualityComparer.Instance);
 
     public PoseBinding(Transform root, AnimatorController controller)
     {
@@ -35,11 +37,20 @@ internal sealed class PoseBinding
     /// <summary>Writes the value of every curve of <paramref name="clip"/> at <paramref name="time"/> seconds.</summary>
     public void Apply(AnimationClip clip, float time)
     {
-        foreach (var curve in clip.Curves)
-        {
-            if (!_index.TryGetValue((curve.Path, Normalise(curve.Property)), out int i)) continue;
-            _targets[i].Write(curve.Property, curve.Evaluate(time));
-        }
+        var targets = TargetsOf(clip);
+        var curves = clip.Curves;
+        for (int c = 0; c < curves.Count; c++)
+            if (targets[c] >= 0) _targets[targets[c]].Write(curves[c].Property, curves[c].Evaluate(time));
+    }
+
+    private int[] TargetsOf(AnimationClip clip)
+    {
+        if (_clipTargets.TryGetValue(clip, out var known)) return known;
+        var targets = new int[clip.Curves.Count];
+        for (int c = 0; c < targets.Length; c++)
+            targets[c] = _index.TryGetValue((clip.Curves[c].Path, Normalise(clip.Curves[c].Property)), out int i) ? i : -1;
+        _clipTargets[clip] = targets;
+        return targets;
     }
 
     /// <summary>Puts back the default value of every property that <paramref name="except"/> does not drive (all when null).</summary>
