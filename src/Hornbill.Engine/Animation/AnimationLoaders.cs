@@ -6,7 +6,7 @@ namespace Hornbill.Engine.Animation;
 /// <summary>Loads animation clip files (.clip, .anim; JSON, see <see cref="AnimationClipReader"/>).</summary>
 public sealed class AnimationClipLoader : IAssetLoader
 {
-    public string Kind => "clip";
+    public string Kind => "animation";
     public IReadOnlyList<string> Extensions { get; } = [".clip", ".anim"];
 
     public DecodedAsset Decode(AssetInput input)
