@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["frame"] = FrameBench.Run,
     ["server"] = Hornbill.Bench.Server.ServerBench.Run,
     ["download"] = Hornbill.Bench.Web.DownloadBench.Run,
+    ["bundle"] = Hornbill.Bench.Bundles.BundleBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

@@ -34,7 +34,7 @@ public sealed class ContentBundleWriter
     public ContentBundleWriter AddTemplate(string name, SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        return AddTemplateJson(name, SceneWriter.WriteUtf8([root], a => _assetPaths.GetValueOrDefault(a) ?? a.Name));
+        return AddTemplateJson(name, SceneWriter.WriteUtf8([root], a => _assetPaths.GetValueOrDefault(a) ?? a.Name, indented: false));
     }
 
     /// <summary>Adds a template from scene-format JSON text (written by hand or by a tool).</summary>

@@ -6,10 +6,11 @@ namespace Hornbill.Engine.Serialization;
 /// </summary>
 internal sealed class PathIndex(IReadOnlyList<ObjectSpec> roots)
 {
-    /// <summary>The path of an object named <paramref name="name"/> added after <paramref name="earlierSiblings"/>.</summary>
-    public static string PathOf(string? parentPath, string name, IEnumerable<ObjectSpec> earlierSiblings)
+    /// <summary>The path of the next sibling named <paramref name="name"/>; <paramref name="ranks"/> counts the names seen so far among its siblings.</summary>
+    public static string PathOf(string? parentPath, string name, Dictionary<string, int> ranks)
     {
-        int rank = earlierSiblings.Count(s => s.Name == name);
+        ranks.TryGetValue(name, out int rank);
+        ranks[name] = rank + 1;
         string segment = Segment(name, rank);
         return parentPath is null ? segment : parentPath + "/" + segment;
     }

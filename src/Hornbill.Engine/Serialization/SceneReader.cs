@@ -95,21 +95,23 @@ public static class SceneReader
             if (objects.ValueKind != JsonValueKind.Array) throw Fail(null, "objects", "expected an array of objects");
 
             var roots = new List<ObjectSpec>();
+            var rootRanks = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var element in objects.EnumerateArray())
-                roots.Add(Object(element, null, roots));
+                roots.Add(Object(element, null, roots.Count, rootRanks));
             _values.Paths = new PathIndex(roots);
             foreach (var (owner, target, fields) in _pendingFields) ReadFields(owner, target, fields);
             return new SceneData(file, roots, _values.AssetReferences);
         }
 
-        private ObjectSpec Object(JsonElement e, ObjectSpec? parent, List<ObjectSpec> siblings)
+        private ObjectSpec Object(JsonElement e, ObjectSpec? parent, int index, Dictionary<string, int> siblingRanks)
         {
             if (++_objectCount > MaxObjects) throw Fail(parent?.Path, null, $"more than {MaxObjects} objects");
             if (e.ValueKind != JsonValueKind.Object) throw Fail(parent?.Path, null, "expected an object, found " + ValueReader.Describe(e));
             if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
-                throw Fail(parent is null ? $"#{siblings.Count}" : parent.Path + $"/#{siblings.Count}", "name", "expected a string name");
+                throw Fail(parent is null ? $"#{index}" : parent.Path + $"/#{index}", "name", "expected a string name");
             string name = nameElement.GetString()!;
-            var spec = new ObjectSpec { Name = name, Path = PathIndex.PathOf(parent?.Path, name, siblings) };
+            var spec = new ObjectSpec { Name = name, Path = PathIndex.PathOf(parent?.Path, name, siblingRanks) };
+            Dictionary<string, int>? childRanks = null;
             foreach (var p in e.EnumerateObject())
             {
                 switch (p.Name)
@@ -135,7 +137,8 @@ public static class SceneReader
                         break;
                     case "children":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(spec.Path, "children", "expected an array");
-                        foreach (var c in p.Value.EnumerateArray()) spec.Children.Add(Object(c, spec, spec.Children));
+                        childRanks ??= new Dictionary<string, int>(StringComparer.Ordinal);
+                        foreach (var c in p.Value.EnumerateArray()) spec.Children.Add(Object(c, spec, spec.Children.Count, childRanks));
                         break;
                     default: throw Fail(spec.Path, p.Name, "unknown key; expected name, active, layer, transform, components or children");
                 }

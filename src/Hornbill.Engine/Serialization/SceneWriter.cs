@@ -12,12 +12,14 @@ namespace Hornbill.Engine.Serialization;
 public static class SceneWriter
 {
     private static readonly JsonWriterOptions Indented = new() { Indented = true, MaxDepth = SceneReader.MaxJsonDepth };
+    private static readonly JsonWriterOptions Compact = new() { Indented = false, MaxDepth = SceneReader.MaxJsonDepth };
 
     /// <summary>
     /// Writes <paramref name="roots"/> (with everything below them) as one file. <paramref name="assetPath"/> names
-    /// each referenced asset (null: its <see cref="Asset.Name"/>).
+    /// each referenced asset (null: its <see cref="Asset.Name"/>). <paramref name="indented"/> text is for people;
+    /// compact text (bundles) is about a third of the size and reads faster.
     /// </summary>
-    public static byte[] WriteUtf8(IReadOnlyList<SceneObject> roots, Func<Asset, string?>? assetPath = null)
+    public static byte[] WriteUtf8(IReadOnlyList<SceneObject> roots, Func<Asset, string?>? assetPath = null, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(roots);
         var paths = new Dictionary<SceneObject, string>(ReferenceEqualityComparer.Instance);
@@ -29,7 +31,7 @@ public static class SceneWriter
             rootPaths.Add(root);
         }
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, Indented))
+        using (var json = new Utf8JsonWriter(buffer, indented ? Indented : Compact))
         {
             var values = new ValueWriter(json, paths, assetPath ?? (a => a.Name));
             json.WriteStartObject();

@@ -91,8 +91,7 @@ internal sealed partial class ValueReader
             throw Fail(objectPath, field, "a call needs \"target\", \"component\" and \"method\"");
         var target = Paths.Resolve(targetPath) ?? throw Fail(objectPath, field, $"no object at path '{targetPath}' in this file");
         var (spec, type) = FindComponent(target, componentName, typeof(Component), index, objectPath, field);
-        var candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == method && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object)).ToArray();
+        var candidates = PublicMethods(type, method);
         if (candidates.Length == 0) throw Fail(objectPath, field, $"{type.Name} has no public method '{method}'");
 
         if (useEventValue)
@@ -125,6 +124,19 @@ internal sealed partial class ValueReader
         throw Fail(objectPath, field + ".argument", problems.Count == 0
             ? $"{type.Name}.{method} has no overload taking one number, string, bool, enum, vector, colour, reference or asset"
             : string.Join("; ", problems));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo[]> MethodCache = new();
+
+    /// <summary>The public instance methods a bound call may name, looked up once per type and name.</summary>
+    private static MethodInfo[] PublicMethods(Type type, string name)
+    {
+        if (MethodCache.TryGetValue((type, name), out var known)) return known;
+        var found = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == name && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object)).ToArray();
+        // names that match nothing come from broken files; keeping them would let a file grow the cache
+        if (found.Length > 0) MethodCache.TryAdd((type, name), found);
+        return found;
     }
 
     private static bool IsArgumentType(Type t) =>
