@@ -1,4 +1,5 @@
 using Hornbill.App.Services;
+using Hornbill.Engine.UI;
 using Hornbill.Testing;
 
 namespace Hornbill.App.Tests.Services;
@@ -33,6 +34,22 @@ public sealed class LikeSystemTests : ServiceTest
         Assert.Equal("true", T.World.Settings.GetString("17"));
         Assert.Equal(new[] { "AR_ID ==> 17", "{\"status\":\"200\",\"message\":\"Success\"}", "Status ==> 200", "Message ==> Success" }, T.LogLines());
         Assert.Equal(1, await Server.Store.CountLikesAsync(17));
+    }
+
+    [Fact]
+    public void A_confirmed_like_of_the_content_shown_hides_the_like_control_with_its_hierarchy()
+    {
+        var panel = T.Create("LikePanel");
+        var likes = Likes();
+        likes.likeIcon = T.Create("LikeToggle", T.Create("Row", panel)).AddComponent<Toggle>();
+        LikeSystem.ar_id = 21;
+        likes.CheckLike();
+        Assert.True(panel.ActiveSelf);
+
+        likes.Submit();
+        StepUntil(() => !panel.ActiveSelf, "the control to hide");
+
+        Assert.True(likes.IsLiked(21));
     }
 
     [Fact]
