@@ -88,9 +88,13 @@ public sealed class VideoPlayer : Behaviour
         return _prepare;
     }
 
-    /// <summary>Plays from the current position; prepares first when needed (playback then starts once prepared). After the end, plays from the start.</summary>
+    /// <summary>
+    /// Plays from the current position; prepares first when needed (playback then starts once prepared). After the
+    /// end, plays from the start. Does nothing on a disabled player or an inactive object.
+    /// </summary>
     public void Play()
     {
+        if (!Enabled || IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         Prepare();
         if (_info is not null && !IsLooping && _ended) { _time = 0; _worker?.Want(0); }
         _ended = false;

@@ -162,13 +162,15 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Deactivating_the_object_pauses_the_video()
+    public void Deactivating_the_object_pauses_the_video_and_it_cannot_play_while_inactive()
     {
         var player = PreparedPlayer(10);
         player.Play();
         _t.Advance(0.2f, 0.05f);
 
         player.SceneObject.SetActive(false);
+        _t.Advance(0.4f, 0.05f);
+        player.Play(); // an inactive player does not start
         _t.Advance(0.4f, 0.05f);
 
         Assert.False(player.IsPlaying);
