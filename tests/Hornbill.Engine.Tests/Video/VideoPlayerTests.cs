@@ -82,6 +82,7 @@ public sealed class VideoPlayerTests : IDisposable
         _t.Advance(0.5f, 0.05f);
 
         Assert.Equal(5, player.Frame);
+        player.Pause(); // the picture catches up with a frame that stays put
         _t.StepUntilReal(() => player.ShownFrame == 5, what: "frame 5 shown");
         Assert.Equal(5, Shown(player));
     }

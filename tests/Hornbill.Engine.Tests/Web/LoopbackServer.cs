@@ -59,10 +59,13 @@ public sealed class LoopbackServer : IAsyncDisposable
         _app.MapGet("/gated/{size:long}", async (long size, HttpContext ctx) =>
         {
             ctx.Response.ContentLength = size;
-            await WriteRange(ctx, 0, size / 2);
-            try { await Gate.WaitAsync(ctx.RequestAborted); }
-            catch (OperationCanceledException) { ClientGone.TrySetResult(); return; }
-            await WriteRange(ctx, size / 2, size);
+            try
+            {
+                await WriteRange(ctx, 0, size / 2);
+                await Gate.WaitAsync(ctx.RequestAborted);
+                await WriteRange(ctx, size / 2, size);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException) { ClientGone.TrySetResult(); }
         });
         _app.MapGet("/slow/{pieces:int}/{ms:int}", async (int pieces, int ms, HttpContext ctx) =>
         {

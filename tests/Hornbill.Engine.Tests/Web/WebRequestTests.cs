@@ -150,7 +150,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         var owner = _t.Create("Downloader");
         var r = WebRequest.Get(_server.Url("/gated/200000")).Send(_t.World, owner);
-        _t.StepUntilReal(() => r.DownloadedBytes > 0);
+        _t.StepUntilReal(() => r.DownloadedBytes == 100000, what: "the first half, sent before the server waits");
 
         _t.World.Destroy(owner);
         _t.Step();
