@@ -29,7 +29,16 @@ public static class HornbillServer
         else logging(builder.Logging);
 
         var app = await Program.ComposeAsync(builder, options);
-        await app.StartAsync(ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            // a port in use, say: nothing of the half-started server may linger in the host program
+            await app.DisposeAsync();
+            throw;
+        }
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningHornbillServer(app, new Uri(address.TrimEnd('/') + "/"));
     }

@@ -33,7 +33,15 @@ internal partial class Program
         app.MapDeviceApi();
         app.MapLikeApi();
         app.MapViewCounterApi();
-        await app.InitializeStoreAsync();
+        try
+        {
+            await app.InitializeStoreAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         return app;
     }
 }

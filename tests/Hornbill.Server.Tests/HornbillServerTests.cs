@@ -21,6 +21,19 @@ public sealed class HornbillServerTests
     }
 
     [Fact]
+    public async Task A_port_in_use_fails_the_start_and_leaves_the_running_server_alone()
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+        await using var other = await TestSite.CreateAsync(StoreKind.Sqlite);
+        var running = await site.StartServerAsync();
+
+        await Assert.ThrowsAsync<IOException>(() => other.StartServerAsync(o => o.Urls = running.BaseAddress.ToString().TrimEnd('/')));
+
+        using var client = new HttpClient();
+        Assert.Equal("Healthy", await client.GetStringAsync(new Uri(running.BaseAddress, "health")));
+    }
+
+    [Fact]
     public async Task Counts_survive_a_restart_on_the_same_data_folder()
     {
         await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
