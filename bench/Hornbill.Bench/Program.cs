@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["server"] = Hornbill.Bench.Server.ServerBench.Run,
     ["download"] = Hornbill.Bench.Web.DownloadBench.Run,
     ["bundle"] = Hornbill.Bench.Bundles.BundleBench.Run,
+    ["raycast"] = Hornbill.Bench.Physics.RaycastBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

@@ -34,20 +34,11 @@ public sealed class MeshCollider : Collider
         var grown = new Bounds(mesh.Bounds.Center, mesh.Bounds.Extents + new Vector3(1e-4f));
         if (!grown.IntersectRay(new Ray(o, d), out _)) return false;
 
+        // t is measured in units of the (unnormalised) local direction, so it is the world distance along the ray
+        if (!TriangleTree.For(mesh).Raycast(o, d, HitBackFaces, maxDistance, out float best, out int triangle)) return false;
         var p = mesh.Positions;
         var idx = mesh.Indices;
-        float best = float.PositiveInfinity;
-        int bestTri = -1;
-        // t is measured in units of the (unnormalised) local direction, so it is the world distance along the ray
-        for (int i = 0; i < idx.Length; i += 3)
-        {
-            if (IntersectTriangle(o, d, p[idx[i]], p[idx[i + 1]], p[idx[i + 2]], HitBackFaces, out float t) && t < best)
-            {
-                best = t;
-                bestTri = i;
-            }
-        }
-        if (bestTri < 0 || best > maxDistance) return false;
+        int bestTri = triangle * 3;
         var localNormal = Vector3.Cross(p[idx[bestTri + 1]] - p[idx[bestTri]], p[idx[bestTri + 2]] - p[idx[bestTri]]);
         var normal = BoxCollider.WorldNormal(localNormal, toLocal);
         if (Vector3.Dot(normal, ray.Direction) > 0f) normal = -normal; // a back-face hit faces the ray
