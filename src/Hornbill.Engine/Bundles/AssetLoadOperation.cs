@@ -64,14 +64,16 @@ public sealed class AssetLoadOperation : ContentOperation<Asset>
         if (!_bundle.HasEntry(_name))
             throw new BundleException(_bundle.Name, _name, $"the bundle has no template or entry of that name; its templates: {string.Join(", ", _bundle.TemplateNames)}");
         if (_bundle.Loaded(_name) is not null) return;
-        Decode(_name);
+        Decode(_name, afterRead: 0.5f);
     }
 
-    private void Decode(string path)
+    private void Decode(string path, float? afterRead = null)
     {
         var loader = _bundle.Loaders.Find(path, _bundle.KindOf(path))
             ?? throw new BundleException(_bundle.Name, path, $"no loader takes kind '{_bundle.KindOf(path)}'");
-        var input = new AssetInput(path, _bundle.ReadEntry(path), _bundle.Limits, ReadRelated);
+        var bytes = _bundle.ReadEntry(path);
+        if (afterRead is { } progress) ReportProgress(progress);
+        var input = new AssetInput(path, bytes, _bundle.Limits, ReadRelated);
         _decoded.Add((path, AssetLoaders.Decode(loader, input)));
     }
 

@@ -15,7 +15,7 @@ public class ContentBundleTests
         public string path = "";
         public readonly List<float> OpenProgress = [];
         public readonly List<float> LoadProgress = [];
-        public SceneObject? First, Second;
+        public SceneObject? First, Second, AfterUnload;
         public ContentBundle? Bundle;
         public string? Error;
         public bool Finished;
@@ -36,12 +36,13 @@ public class ContentBundleTests
             First = World.Instantiate(template, Transform);
             Second = World.Instantiate(template);
             Bundle.Unload();
+            AfterUnload = template.Instantiate(World);
             Finished = true;
         }
     }
 
     [Fact]
-    public void A_bundle_opens_with_progress_and_its_template_makes_two_copies_with_their_own_references()
+    public void A_bundle_opens_with_progress_and_its_template_makes_copies_with_their_own_references_that_outlive_unload()
     {
         using var t = new TestWorld();
         string path = BundleFixtures.Save(t, BundleFixtures.Sample(t));
@@ -57,10 +58,12 @@ public class ContentBundleTests
         Assert.Equal(1f, loader.LoadProgress[^1]);
         Assert.All([.. loader.OpenProgress, .. loader.LoadProgress], p => Assert.InRange(p, 0f, 1f));
         Assert.Equal(loader.OpenProgress.Order(), loader.OpenProgress);
+        Assert.Throws<InvalidOperationException>(() => loader.Bundle.LoadAssetAsync(BundleFixtures.TemplateName));
         Assert.Same(loader.Transform, loader.First!.Transform.Parent);
         Assert.Null(loader.Second!.Transform.Parent);
         AssertReferencesInside(loader.First);
         AssertReferencesInside(loader.Second);
+        AssertReferencesInside(loader.AfterUnload!);
         var a = loader.First.GetComponent<SerialProbe>()!;
         var b = loader.Second.GetComponent<SerialProbe>()!;
         Assert.Same(a.texture, b.texture);
