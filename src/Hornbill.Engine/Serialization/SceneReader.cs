@@ -243,6 +243,7 @@ public static class SceneReader
             if (f is null) return $"{type.Name} has no public field '{name}'";
             if (!f.IsPublic) return $"'{name}' is not public; files set public fields only";
             if (f.IsInitOnly) return $"'{name}' is read-only";
+            if (f.IsDefined(typeof(NonSerializedAttribute), false)) return $"'{name}' is [NonSerialized]; files do not set it";
             return $"'{name}' has type {f.FieldType.Name}, which files cannot hold";
         }
 
