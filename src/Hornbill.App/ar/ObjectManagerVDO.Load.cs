@@ -102,6 +102,13 @@ public partial class ObjectManagerVDO
         if (loadingText.IsPresent()) loadingText.Value = text;
     }
 
-    private void LoadFailed(string? error) =>
+    /// <summary>Shown by the loading display after a failed load, which is never retried while the scene lives.</summary>
+    public const string LoadFailedText = "Cannot load this content.";
+
+    private void LoadFailed(string? error)
+    {
         World.Log.Error("Cannot load the content of " + localFile + ": " + error);
+        // the display keeps showing on later sightings; it must not look like a load still under way
+        SetLoadingText(LoadFailedText);
+    }
 }

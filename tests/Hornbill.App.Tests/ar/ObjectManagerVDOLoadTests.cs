@@ -118,6 +118,7 @@ public sealed class ObjectManagerVDOLoadTests : AppTest
         Assert.False(page.isHasContent);
         Assert.Same(routine, page.loadRoutine);
         Assert.True(page.canvasLoad!.ActiveSelf);
+        Assert.Equal(ObjectManagerVDO.LoadFailedText, page.loadingText!.Value);
         Assert.Single(T.LogLines(LogLevel.Error), l => l.StartsWith("Cannot load the content of ", StringComparison.Ordinal) && l.Contains(logged));
     }
 
