@@ -61,15 +61,16 @@ public sealed class HornbillServerTests
         Assert.Contains(setting, e.Message);
     }
 
-    [Fact]
-    public async Task An_unreachable_postgres_database_stops_the_start_with_a_message_that_keeps_the_password()
+    [Theory]
+    [InlineData("Host=127.0.0.1;Port=1;Username=u;Password=hunter2;Timeout=2")]
+    [InlineData("Host=127.0.0.1;Password=hunter2;NoSuchKeyword=1")]
+    public async Task A_postgres_store_that_cannot_open_stops_the_start_with_a_message_that_keeps_the_password(string connectionString)
     {
         await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
 
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => site.StartServerAsync(o =>
-            o.PostgresConnectionString = "Host=127.0.0.1;Port=1;Username=u;Password=hunter2;Timeout=2"));
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => site.StartServerAsync(o => o.PostgresConnectionString = connectionString));
 
         Assert.Contains("Hornbill:PostgresConnectionString", e.Message);
-        Assert.DoesNotContain("hunter2", e.Message);
+        Assert.DoesNotContain("hunter2", e.ToString());
     }
 }

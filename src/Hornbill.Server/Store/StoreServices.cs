@@ -19,15 +19,16 @@ public static class StoreServices
     /// <summary>Creates the schema before the server takes its first request.</summary>
     public static async Task InitializeStoreAsync(this WebApplication app, CancellationToken ct = default)
     {
-        var store = app.Services.GetRequiredService<IHornbillStore>();
+        var options = app.Services.GetRequiredService<HornbillServerOptions>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(StoreServices).FullName!);
-        string kind = store is PostgresHornbillStore ? "PostgreSQL" : "SQLite";
+        string kind = string.IsNullOrWhiteSpace(options.PostgresConnectionString) ? "SQLite" : "PostgreSQL";
         try
         {
-            await store.InitializeAsync(ct);
+            await app.Services.GetRequiredService<IHornbillStore>().InitializeAsync(ct);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or ArgumentException)
         {
+            // the inner exception never carries the connection string, only what went wrong with it
             throw new InvalidOperationException(kind == "PostgreSQL"
                 ? "Could not open the PostgreSQL store; check Hornbill:PostgresConnectionString and that the database is up"
                 : "Could not open the SQLite store; check that Hornbill:DataFolder is writable", e);
