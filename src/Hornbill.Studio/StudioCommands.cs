@@ -1,4 +1,6 @@
+using Hornbill.Studio.Datasets;
 using Hornbill.Studio.Media;
+using Hornbill.Studio.Packs;
 using Hornbill.Studio.PageArt;
 using Hornbill.Studio.Sheets;
 using Hornbill.Studio.Volumes;
@@ -26,6 +28,16 @@ public static class StudioCommands
                 case "media":
                     WriteMedia(options);
                     return 0;
+                case "datasets":
+                    DatasetBuilder.Build(VolumeSource.LoadAll(options.ContentFolder), Path.Combine(options.OutputFolder, "streaming"), Console.WriteLine);
+                    return 0;
+                case "packs":
+                    foreach (var volume in VolumeSource.LoadAll(options.ContentFolder))
+                        PackBuilder.Build(volume, options.OutputFolder, Console.WriteLine);
+                    return 0;
+                case "build":
+                    Build(options);
+                    return 0;
                 case "help" or "-h" or "--help":
                     PrintUsage();
                     return 0;
@@ -47,6 +59,9 @@ public static class StudioCommands
           pages    draw every page of every volume as PNG into OUT/pages/VOLUME/PAGE.png
           sheets   printable A4 PDF of each volume into OUT/sheets/VOLUME.pdf
           media    content videos and narrations into OUT/media/VOLUME/PAGE/
+          datasets the image-target datasets into OUT/streaming/Trakvo/
+          packs    the content packs in the server's layout into OUT/packs/
+          build    all of the above
         defaults: --content content  --out out/studio
         """);
 
@@ -64,6 +79,18 @@ public static class StudioCommands
                 Console.WriteLine($"page {volume.Id}/{page.Name} -> {path}");
             }
         }
+    }
+
+    /// <summary>Everything the app and its server need, in dependency order.</summary>
+    public static void Build(StudioOptions options)
+    {
+        var volumes = VolumeSource.LoadAll(options.ContentFolder);
+        WritePages(options);
+        foreach (var volume in volumes)
+            Console.WriteLine($"sheets {volume.Id} -> {PrintSheets.WritePdf(volume, Path.Combine(options.OutputFolder, "sheets"))}");
+        WriteMedia(options);
+        foreach (var volume in volumes) PackBuilder.Build(volume, options.OutputFolder, Console.WriteLine);
+        DatasetBuilder.Build(volumes, Path.Combine(options.OutputFolder, "streaming"), Console.WriteLine);
     }
 
     private static void WriteMedia(StudioOptions options)
