@@ -31,6 +31,17 @@ public sealed class SceneFolder
 
     public string Folder { get; }
 
+    /// <summary>The program's scene folder: "scenes" under the streaming assets (the files shipped with the program).</summary>
+    public static string DefaultFolder(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Path.Combine(world.Paths.StreamingAssetsPath, "scenes");
+    }
+
+    /// <summary>Registers the scenes of the program's scene folder (<see cref="DefaultFolder"/>); see <see cref="Register(World, string, Action{World, string}?)"/>.</summary>
+    public static IReadOnlyList<string> Register(World world, Action<World, string>? afterBuild = null) =>
+        Register(world, DefaultFolder(world), afterBuild);
+
     /// <summary>
     /// Registers every scene of the build list into <paramref name="world"/>'s scenes, in order. Building one reads
     /// its file, makes its objects, then calls <paramref name="afterBuild"/> (for parts a scene makes in code). A

@@ -12,7 +12,7 @@ public class SceneFolderTests
 
     private static string MakeFolder(TestWorld t, string buildList, params (string Name, string Text)[] files)
     {
-        string folder = Path.Combine(t.World.Paths.StreamingAssetsPath, "scenes");
+        string folder = SceneFolder.DefaultFolder(t.World);
         Directory.CreateDirectory(Path.Combine(folder, "art"));
         File.WriteAllText(Path.Combine(folder, SceneFolder.BuildListFile), buildList);
         foreach (var (name, text) in files) File.WriteAllText(Path.Combine(folder, name), text);
@@ -34,7 +34,7 @@ public class SceneFolderTests
             ("Splash.scene.json", """{ "format": 1, "objects": [ { "name": "Splash" } ] }"""), ("Menu.scene.json", Menu));
         var built = new List<string>();
 
-        var names = SceneFolder.Register(t.World, folder, (w, name) => built.Add(name));
+        var names = SceneFolder.Register(t.World, (w, name) => built.Add(name));
         t.World.Scenes.LoadNow("Menu");
 
         Assert.Equal(["Splash", "Menu"], names);
