@@ -75,6 +75,26 @@ public sealed class GetServiceCountTests : ServiceTest
         Assert.Equal(new[] { "", "Error = " }, T.LogLines());
     }
 
+    [Theory]
+    [InlineData("1|25", "25 View", "return value = 25")]
+    [InlineData(" 1 |25", "25 View", "return value = 25")]
+    [InlineData("1|25\n", "25\n View", "return value = 25\n")]
+    [InlineData("1", "Error", "Error = 1")]
+    [InlineData("0|busy", "Error", "Error = 0")]
+    public async Task Replies_of_other_counter_services_are_read_by_their_first_field(string reply, string shown, string logged)
+    {
+        await using var canned = await CannedReplyServer.StartAsync();
+        canned.Reply = reply;
+        var (counter, viewer) = Counter("page", url: canned.Url("/pagora/pages/con_base.php"));
+
+        counter.GetViewer();
+        StepUntil(() => viewer.Value != "", "the reply");
+
+        Assert.Equal(shown, viewer.Value);
+        Assert.Equal(new[] { reply, logged }, T.LogLines());
+        Assert.Equal("action=count_marker&marker_name=page", Assert.Single(canned.Bodies));
+    }
+
     [Fact]
     public void ClearView_writes_the_wording()
     {
