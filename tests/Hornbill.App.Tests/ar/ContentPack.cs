@@ -30,7 +30,7 @@ public static class ContentPack
         """;
 
     /// <summary>Makes the pack folder, points <see cref="SceneManager.AR_LocalPath"/> at it, and writes one content.</summary>
-    public static string Write(TestWorld t, string assetName, bool withController = true, bool withVideoFile = true)
+    public static string Write(TestWorld t, string assetName, bool withController = true, bool withVideoFile = true, int paddingBytes = 0)
     {
         AppComponents.Register();
         string pack = Path.Combine(t.Root, "packs", "bio");
@@ -61,7 +61,10 @@ public static class ContentPack
         model.isControlWithUI = true;
         root.SetActive(true);
 
-        new ContentBundleWriter()
+        var writer = new ContentBundleWriter();
+        // an unreferenced, incompressible entry makes the file take a while to open
+        if (paddingBytes > 0) writer.AddAsset("padding.zip", RandomBytes(paddingBytes));
+        writer
             .AddAsset("anim/lift.controller", Encoding.UTF8.GetBytes(ControllerJson), asset: controller)
             .AddAsset("audio/track.wav", wav, asset: sound)
             .AddTemplate(assetName, root)
@@ -69,6 +72,13 @@ public static class ContentPack
         t.World.Destroy(root);
         t.Step();
         return folder;
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(7).NextBytes(bytes);
+        return bytes;
     }
 
     /// <summary>A mono 16-bit PCM WAVE file of silence.</summary>

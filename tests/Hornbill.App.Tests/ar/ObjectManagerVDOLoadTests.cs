@@ -60,6 +60,32 @@ public sealed class ObjectManagerVDOLoadTests : AppTest
     }
 
     [Fact]
+    public void The_loading_text_grows_to_20_percent_while_opening_and_on_to_30_while_initializing()
+    {
+        ContentPack.Write(T, "bio_5_1", paddingBytes: 24 << 20);
+        var page = Page();
+        var texts = new List<string>();
+
+        page.FoundObj();
+        while (!page.isHasContent && page.loadRoutine is { IsDone: false })
+        {
+            if (texts.Count == 0 || texts[^1] != page.loadingText!.Value) texts.Add(page.loadingText!.Value);
+            T.Step();
+            Thread.Sleep(1);
+        }
+
+        var progress = texts.Where(x => x.Length > 0).Select(x => System.Text.RegularExpressions.Regex.Match(x, @"^(Preparing|Initializing)\.
+(\d+)%$"))
+            .Select(m => (Phase: m.Groups[1].Value, Percent: m.Success ? int.Parse(m.Groups[2].Value) : -1)).ToList();
+        Assert.NotEmpty(progress);
+        // initializing starts from the last opening figure shown, which is just under 20 %
+        Assert.All(progress, p => Assert.InRange(p.Percent, 0, p.Phase == "Preparing" ? 20 : 30));
+        Assert.Contains(progress, p => p.Phase == "Preparing");
+        Assert.Equal(progress.Select(p => p.Percent).Order(), progress.Select(p => p.Percent));
+        Assert.Equal(1f, page.sumProgress);
+    }
+
+    [Fact]
     public void A_page_seen_lost_and_seen_again_during_its_load_shows_the_loading_display_again()
     {
         ContentPack.Write(T, "bio_5_1");
