@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Rendering;
+using Hornbill.Tracking;
 using Raylib_cs;
 
 namespace Hornbill.Desktop.Rendering;
@@ -80,6 +81,7 @@ public sealed class CameraPass(MeshDrawer drawer)
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, targetHeight - y - h, w, h);
+        if (DrawCameraImage(camera, new Rectangle(x, targetHeight - y - h, w, h), targetWidth, targetHeight)) Rlgl.Viewport(x, y, w, h);
 
         SetMatrices(camera);
         Drawer.Shader.SetLight(Handedness.Point(LightDirection), LightColor, AmbientColor);
@@ -120,6 +122,22 @@ public sealed class CameraPass(MeshDrawer drawer)
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    /// <summary>An AR camera shows the tracking camera's image behind everything it draws.</summary>
+    private bool DrawCameraImage(Camera camera, Rectangle area, int targetWidth, int targetHeight)
+    {
+        if (camera.GetComponent<ARCamera>() is not { Enabled: true, HasBackground: true } ar) return false;
+        // the area is in target pixels, so draw with the whole target as the viewport
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        var image = ar.Background;
+        var gpu = Drawer.Textures.Get(image);
+        Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp); // the image's edges must not bleed into each other
+        var uv = ar.BackgroundUv; // v from the top, as the image's rows
+        var source = new Rectangle(uv.X * image.Width, uv.Y * image.Height, (uv.Z - uv.X) * image.Width, (uv.W - uv.Y) * image.Height);
+        Raylib.DrawTexturePro(gpu.Texture, source, area, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        return true;
     }
 
     private static void Clear(Camera camera, int left, int top, int width, int height)

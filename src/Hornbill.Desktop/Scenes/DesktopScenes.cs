@@ -6,10 +6,12 @@ namespace Hornbill.Desktop.Scenes;
 public static class DesktopScenes
 {
     public const string Demo = "Demo";
+    public const string DemoAr = "DemoAR";
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Add(Demo, DemoScene.Build);
+        world.Scenes.Add(DemoAr, DemoArScene.Build);
     }
 }
