@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["download"] = Hornbill.Bench.Web.DownloadBench.Run,
     ["bundle"] = Hornbill.Bench.Bundles.BundleBench.Run,
     ["raycast"] = Hornbill.Bench.Physics.RaycastBench.Run,
+    ["desktop"] = Hornbill.Bench.Desktop.DesktopBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

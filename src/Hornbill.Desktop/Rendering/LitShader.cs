@@ -81,11 +81,17 @@ public sealed class LitShader : IDisposable
 
     public void SetSurface(bool lit, Vector2 uvScale, Vector2 uvOffset, bool flipV)
     {
+        // most surfaces share these values; each uniform call costs a driver round trip
+        var surface = (lit, uvScale, uvOffset, flipV);
+        if (_surface == surface) return;
+        _surface = surface;
         Raylib.SetShaderValue(Shader, _lit, lit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _uvOffset, uvOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _flipV, flipV ? 1 : 0, ShaderUniformDataType.Int);
     }
+
+    private (bool, Vector2, Vector2, bool)? _surface;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
