@@ -61,7 +61,11 @@ public static class SceneReader
         {
             throw new SceneFileException(file, null, null, "not valid JSON: " + e.Message, e);
         }
-        using (document) return new Reading(file).Document(document.RootElement);
+        using (document)
+        {
+            JsonChecks.RejectDuplicateKeys(document.RootElement, file);
+            return new Reading(file).Document(document.RootElement);
+        }
     }
 
     /// <summary>Reads JSON text.</summary>
@@ -220,7 +224,8 @@ public static class SceneReader
                 foreach (var p in fields.EnumerateObject())
                 {
                     if (p.Name is "type" or "position" or "rotation" or "scale") continue;
-                    var member = SceneMembers.Find(members, p.Name)!;
+                    var member = SceneMembers.Find(members, p.Name)
+                        ?? throw Fail(owner.Path, "transform." + p.Name, $"{t.Type.Name} has no public settable member of that name");
                     t.Members.Add(new MemberValue(member, _values.Read(p.Value, SceneMembers.TypeOf(member), owner.Path, "transform." + p.Name)));
                 }
                 return;

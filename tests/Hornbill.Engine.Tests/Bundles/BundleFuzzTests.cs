@@ -116,11 +116,16 @@ public class BundleFuzzTests
         for (int e = 0; e < edits && bytes.Count > 0; e++)
         {
             int at = random.Next(bytes.Count);
-            switch (random.Next(4))
+            switch (random.Next(5))
             {
                 case 0: bytes[at] = Tokens[random.Next(Tokens.Length)]; break;
                 case 1: bytes.RemoveAt(at); break;
                 case 2: bytes.Insert(at, Tokens[random.Next(Tokens.Length)]); break;
+                case 3:
+                    // a copied run repeats keys, objects and references somewhere else
+                    int length = Math.Min(random.Next(1, 120), bytes.Count - at);
+                    bytes.InsertRange(random.Next(bytes.Count), bytes.GetRange(at, length));
+                    break;
                 default: bytes[at] = (byte)random.Next(256); break;
             }
         }

@@ -58,7 +58,7 @@ public class SceneValueTests
     [InlineData("\"target\": \"R\"", "expected null or { \"ref\": \"path\" }")]
     [InlineData("\"target\": { \"ref\": \"R\", \"component\": \"SerialLink\" }", "a scene object reference names no component")]
     [InlineData("\"texture\": { \"asset\": \"\" }", "the asset path is empty")]
-    [InlineData("\"count\": 1, \"count\": 2", "the field is given twice")]
+    [InlineData("\"count\": 1, \"count\": 2", "key \"count\" appears twice in one object (at objects[0].components[0].fields)")]
     [InlineData("\"scratch\": 1", "'scratch' is [NonSerialized]")]
     [InlineData("\"onTap\": [ { \"target\": \"R\", \"component\": \"SerialProbe\", \"method\": \"StartRoutine\", \"argument\": 1 } ]", "no overload taking one number")]
     [InlineData("\"onTap\": [ { \"target\": \"R\", \"component\": \"SerialProbe\", \"method\": \"GetType\" } ]", "SerialProbe has no public method 'GetType'")]
@@ -72,6 +72,15 @@ public class SceneValueTests
 
         Assert.Contains(expected, error.Message);
         Assert.Empty(t.World.Roots);
+    }
+
+    [Fact]
+    public void A_key_given_twice_is_refused_before_anything_is_read()
+    {
+        var error = Assert.Throws<SceneFileException>(() => SceneReader.Read(
+            """{ "format": 1, "objects": [ { "name": "R", "transform": { "type": "SerialRect", "Pivot": [0, 0] }, "transform": { "type": "Transform" } } ] }""", "twice.json"));
+
+        Assert.Contains("key \"transform\" appears twice in one object (at objects[0])", error.Message);
     }
 
     [Fact]
