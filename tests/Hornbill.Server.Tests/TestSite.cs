@@ -85,13 +85,11 @@ public sealed class TestSite : IAsyncDisposable
         foreach (var server in _servers) await server.DisposeAsync();
         if (_schema is not null)
         {
-            NpgsqlConnection.ClearAllPools();
             await using var connection = new NpgsqlConnection(_adminConnection);
             await connection.OpenAsync();
             await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE", connection);
             await drop.ExecuteNonQueryAsync();
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -80,6 +80,8 @@ internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisp
     {
         _writeConnection?.Dispose();
         _writer.Dispose();
-        SqliteConnection.ClearAllPools();
+        // only this file's pooled connections: other stores in the process keep theirs
+        using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
     }
 }
