@@ -40,6 +40,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Owner?.World.NoteStructureChange();
             if (!IsDestroyed) World.Lifecycle.OnEnabledChanged(this);
         }
     }

@@ -23,6 +23,9 @@ public abstract class Component : IEngineObject
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>The object this component is on, or null before it is attached.</summary>
+    internal SceneObject? Owner => _sceneObject;
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -51,6 +51,7 @@ public sealed class SceneObject : IEngineObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        World.NoteStructureChange();
         RefreshActiveInHierarchy();
     }
 
@@ -80,10 +81,12 @@ public sealed class SceneObject : IEngineObject
             newTransform.Attach(this);
             Transform.IsDestroyed = true;
             Transform = newTransform;
+            World.NoteStructureChange();
             newTransform.OnAttached();
             return newTransform;
         }
         AttachComponent(instance);
+        World.NoteStructureChange();
         World.Lifecycle.OnComponentAdded(instance);
         return instance;
     }
@@ -156,7 +159,11 @@ public sealed class SceneObject : IEngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        World.NoteStructureChange();
+    }
 
     internal void OnParentChanged(bool wasRoot)
     {

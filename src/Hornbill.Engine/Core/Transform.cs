@@ -35,29 +35,33 @@ public class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each read back in 0..360.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Euler.FromQuaternion(_localRotation);
-        set => _localRotation = Euler.ToQuaternion(value);
+        set { _localRotation = Euler.ToQuaternion(value); Changed(); }
     }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
+        set { _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix); Changed(); }
     }
 
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            Changed();
+        }
     }
 
     public Vector3 EulerAngles
@@ -141,6 +145,7 @@ public class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
+        Changed();
         SceneObject.OnParentChanged(wasRoot);
     }
 
@@ -151,6 +156,7 @@ public class Transform : Component
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -182,7 +188,11 @@ public class Transform : Component
     /// <summary>The names from the root down to this transform, joined by '/'.</summary>
     public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        Changed();
+    }
     internal void ClearParentForDestroy() => _parent = null;
 
     /// <summary>Copies the local pose; the hierarchy is rebuilt by the instantiation itself.</summary>
@@ -192,6 +202,7 @@ public class Transform : Component
         _localPosition = s._localPosition;
         _localRotation = s._localRotation;
         _localScale = s._localScale;
+        Changed();
     }
 
     /// <summary>Takes over another transform's pose and place when a scene object swaps its transform kind.</summary>
@@ -211,6 +222,9 @@ public class Transform : Component
         old._children.Clear();
         old._parent = null;
     }
+
+    // caches built from poses and the hierarchy (the UI layout) rebuild when the world's structure version moves
+    private void Changed() => Owner?.World.NoteStructureChange();
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }
