@@ -4,6 +4,7 @@ using Hornbill.Bench;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["ui-hit"] = UiHitBench.Run,
     ["server"] = Hornbill.Bench.Server.ServerBench.Run,
     ["download"] = Hornbill.Bench.Web.DownloadBench.Run,
     ["bundle"] = Hornbill.Bench.Bundles.BundleBench.Run,

@@ -11,9 +11,6 @@ internal sealed class EventDispatch(World world)
 {
     private readonly Stack<List<Component>> _pool = new();
 
-    /// <summary>Raised after any handler ran, so layouts are rebuilt before the next hit test.</summary>
-    public event Action? HandlerRan;
-
     public static bool IsLive(Component c) =>
         !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
@@ -52,7 +49,6 @@ internal sealed class EventDispatch(World world)
         bool any = handlers.Count > 0;
         handlers.Clear();
         _pool.Push(handlers);
-        if (any) HandlerRan?.Invoke();
         return any;
     }
 

@@ -32,7 +32,6 @@ public sealed partial class PointerEventSystem : IFrameSystem
     {
         _world = world;
         _dispatch = new EventDispatch(world);
-        _dispatch.HandlerRan += () => _world.UI.Invalidate();
         _raycasters.Add(new MainCameraRaycaster(world));
     }
 
@@ -61,13 +60,12 @@ public sealed partial class PointerEventSystem : IFrameSystem
     /// <summary>The front-most thing under <paramref name="screenPoint"/>: a UI element, else the nearest 3D hit.</summary>
     public RaycastResult Raycast(Vector2 screenPoint)
     {
-        _world.UI.Invalidate();
         return RaycastNow(screenPoint);
     }
 
     private RaycastResult RaycastNow(Vector2 screenPoint)
     {
-        if (_world.UI.RaycastCached(screenPoint, out var ui))
+        if (_world.UI.Raycast(screenPoint, out var ui))
             return new RaycastResult
             {
                 SceneObject = ui.Graphic.SceneObject,
@@ -101,8 +99,6 @@ public sealed partial class PointerEventSystem : IFrameSystem
     {
         if (!Enabled) return;
         var input = world.Input;
-        // behaviours changed things since the last layout; handlers that run below invalidate it again
-        world.UI.Invalidate();
         if (SelectedObject is { } selected && (selected.IsDestroyed || !selected.ActiveInHierarchy)) SelectedObject = null;
         if (input.TouchCount > 0)
         {

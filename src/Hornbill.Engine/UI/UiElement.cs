@@ -24,7 +24,7 @@ public struct UiElement
     /// <summary>The element's rectangle in its own local space (size and pivot).</summary>
     public Rect LocalRect;
 
-    /// <summary>Final colour: the graphic's colour, its selectable tint and the alpha of the canvas groups above.</summary>
+    /// <summary>Final colour (as of the last render step): the graphic's colour, its selectable tint and the alpha of the canvas groups above.</summary>
     public Color Color;
 
     /// <summary>The product of the alphas of the canvas groups above.</summary>
@@ -36,10 +36,10 @@ public struct UiElement
     /// <summary>The screen rectangle the element is clipped to when <see cref="Clipped"/>.</summary>
     public Rect ClipRect;
 
-    /// <summary>False for a mask's own graphic that is set not to show: it is hit but not drawn.</summary>
+    /// <summary>False for a mask's own graphic that is set not to show: it is hit but not drawn (as of the last render step).</summary>
     public bool Visible;
 
-    /// <summary>Whether the pointer can hit it (its ray-cast flag and every canvas group above).</summary>
+    /// <summary>Whether the pointer can hit it (its ray-cast flag and every canvas group above; as of the last render step).</summary>
     public bool Raycastable;
 
     /// <summary>Whether the canvas groups above let selectables react.</summary>
@@ -48,7 +48,13 @@ public struct UiElement
     /// <summary>The corners form a screen rectangle (no rotation), so <see cref="ScreenBounds"/> is exact.</summary>
     public bool AxisAligned;
 
-    /// <summary>Whether the screen point lies on the element, inside its clip rectangle.</summary>
+    /// <summary>The innermost canvas group above, as an index into the canvas's group table (-1: none).</summary>
+    internal int GroupIndex;
+
+    /// <summary>The mask on the graphic's own object, if any (it decides whether the graphic shows).</summary>
+    internal Mask? OwnMask;
+
+    /// <summary>Whether the screen point lies on the element, inside its clip rectangle (whatever its flags).</summary>
     public readonly bool Contains(Vector2 p)
     {
         if (!ScreenBounds.Contains(p)) return false;

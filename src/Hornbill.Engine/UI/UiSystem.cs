@@ -6,8 +6,9 @@ namespace Hornbill.Engine.UI;
 
 /// <summary>
 /// The world's canvases, laid out for hit-testing and drawing. Reached through <c>world.UI</c>. At frame step 12
-/// (render) it lays every enabled canvas out again, so <see cref="Canvases"/> holds what the renderer draws this
-/// frame; the event system asks for a fresh layout before it hit-tests (step 5).
+/// (render) it brings every enabled canvas up to date, so <see cref="Canvases"/> holds what the renderer draws this
+/// frame; hit tests (the event system at step 5) bring the geometry up to date first. Geometry is rebuilt only
+/// after something moved (see <see cref="World.StructureVersion"/>), so a still UI costs almost nothing.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -15,28 +16,35 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Canvas> _canvases = [];
     private readonly Dictionary<Canvas, CanvasDrawList> _lists = new(ReferenceEqualityComparer.Instance);
     private readonly List<CanvasDrawList> _ordered = [];
-    private long _laidOutFrame = -1;
-    private bool _dirty = true;
+    private bool _forceRebuild = true;
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>The enabled canvases laid out, back to front (the last is drawn on top and hit first).</summary>
+    /// <summary>The enabled root canvases as laid out for this frame's drawing, back to front (the last is drawn on top and hit first).</summary>
     public IReadOnlyList<CanvasDrawList> Canvases => _ordered;
 
-    /// <summary>Frame step 12: lays out every canvas for drawing.</summary>
-    public void RunFrame(World world) => LayOut();
-
-    /// <summary>Marks the layout as stale: something moved, appeared or changed since it was built.</summary>
-    public void Invalidate() => _dirty = true;
-
-    /// <summary>Lays out now unless a layout of this frame is still fresh (nothing invalidated it).</summary>
-    internal void EnsureLaidOut()
+    /// <summary>Frame step 12: brings every canvas up to date for drawing, colours and flags included.</summary>
+    public void RunFrame(World world)
     {
-        if (_dirty || _laidOutFrame != _world.Time.FrameCount) LayOut();
+        EnsureCurrent();
+        for (int i = 0; i < _ordered.Count; i++) _ordered[i].RefreshAttributes();
     }
 
-    /// <summary>Lays every enabled canvas out now: sizes screen canvases to the screen, then places every graphic.</summary>
+    /// <summary>Makes the next layout rebuild every canvas, whether or not anything seems to have changed.</summary>
+    public void Invalidate() => _forceRebuild = true;
+
+    /// <summary>Lays every enabled canvas out again now, colours and flags included.</summary>
     public void LayOut()
+    {
+        _forceRebuild = true;
+        RunFrame(_world);
+    }
+
+    /// <summary>
+    /// Sizes screen canvases to the screen, then rebuilds the geometry of canvases whose objects changed since
+    /// their last build (camera and world-space canvases every time, as their cameras may have moved).
+    /// </summary>
+    internal void EnsureCurrent()
     {
         _ordered.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -44,50 +52,40 @@ public sealed class UiSystem : IFrameSystem
             var canvas = _canvases[i];
             if (canvas.IsDestroyed || !canvas.IsRootCanvas) continue;
             canvas.LayOutToScreen();
-            var list = _lists[canvas];
-            list.Rebuild();
-            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.ViewCamera is { } camera) list.Project(camera);
-            _ordered.Add(list);
+            _ordered.Add(_lists[canvas]);
         }
+        // read after the canvases sized themselves, which may have moved them
+        long version = _world.StructureVersion;
+        foreach (var list in _ordered)
+        {
+            bool overlay = list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay;
+            list.EnsureBuilt(version, force: _forceRebuild || !overlay);
+            if (!overlay && list.Canvas.ViewCamera is { } camera) list.Project(camera);
+        }
+        _forceRebuild = false;
         // stable: equal sorting orders keep the order the canvases were enabled in
         InsertionSort(_ordered);
-        _laidOutFrame = _world.Time.FrameCount;
-        _dirty = false;
     }
 
     /// <summary>
     /// The front-most element under <paramref name="screenPoint"/> that the pointer can hit (ray-cast target, no canvas
-    /// group above blocking), on overlay canvases first, then on camera and world-space canvases. Lays out first, so
-    /// it sees every change made so far.
+    /// group above blocking), on overlay canvases first, then on camera and world-space canvases.
     /// </summary>
     public bool Raycast(Vector2 screenPoint, out UiHit hit)
     {
-        LayOut();
-        return RaycastLaidOut(screenPoint, out hit);
-    }
-
-    /// <summary>Hit-tests the current layout, laying out only when it is stale (the event system's path).</summary>
-    internal bool RaycastCached(Vector2 screenPoint, out UiHit hit)
-    {
-        EnsureLaidOut();
-        return RaycastLaidOut(screenPoint, out hit);
-    }
-
-    private bool RaycastLaidOut(Vector2 screenPoint, out UiHit hit)
-    {
+        EnsureCurrent();
+        for (int c = 0; c < _ordered.Count; c++) _ordered[c].RefreshGroups();
         for (int pass = 0; pass < 2; pass++)
         {
             for (int c = _ordered.Count - 1; c >= 0; c--)
             {
                 var list = _ordered[c];
-                bool overlay = list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay;
-                if (overlay != (pass == 0)) continue;
+                if ((list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay) != (pass == 0)) continue;
                 var elements = list.Elements;
                 for (int i = elements.Length - 1; i >= 0; i--)
                 {
-                    ref readonly var e = ref elements[i];
-                    if (!e.Raycastable || !e.Contains(screenPoint)) continue;
-                    hit = new UiHit(e.Graphic, list.Canvas, i);
+                    if (!elements[i].Contains(screenPoint) || !list.IsRaycastable(i)) continue;
+                    hit = new UiHit(elements[i].Graphic, list.Canvas, i);
                     return true;
                 }
             }
@@ -100,7 +98,8 @@ public sealed class UiSystem : IFrameSystem
     public void RaycastAll(Vector2 screenPoint, List<UiHit> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        LayOut();
+        EnsureCurrent();
+        for (int c = 0; c < _ordered.Count; c++) _ordered[c].RefreshGroups();
         for (int pass = 0; pass < 2; pass++)
             for (int c = _ordered.Count - 1; c >= 0; c--)
             {
@@ -108,17 +107,25 @@ public sealed class UiSystem : IFrameSystem
                 if ((list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay) != (pass == 0)) continue;
                 var elements = list.Elements;
                 for (int i = elements.Length - 1; i >= 0; i--)
-                    if (elements[i].Raycastable && elements[i].Contains(screenPoint)) results.Add(new UiHit(elements[i].Graphic, list.Canvas, i));
+                    if (elements[i].Contains(screenPoint) && list.IsRaycastable(i)) results.Add(new UiHit(elements[i].Graphic, list.Canvas, i));
             }
     }
 
-    /// <summary>The laid-out element of <paramref name="graphic"/>, when it is on an enabled canvas this frame.</summary>
+    /// <summary>The laid-out element of <paramref name="graphic"/> as it is now, when it is on an enabled canvas.</summary>
     public bool TryGetElement(Graphic graphic, out UiElement element)
     {
-        LayOut();
+        EnsureCurrent();
         foreach (var list in _ordered)
-            foreach (var e in list.Elements)
-                if (ReferenceEquals(e.Graphic, graphic)) { element = e; return true; }
+        {
+            var elements = list.Elements;
+            for (int i = 0; i < elements.Length; i++)
+            {
+                if (!ReferenceEquals(elements[i].Graphic, graphic)) continue;
+                list.RefreshAttributes();
+                element = list.Elements[i];
+                return true;
+            }
+        }
         element = default;
         return false;
     }
@@ -128,7 +135,6 @@ public sealed class UiSystem : IFrameSystem
         if (_lists.ContainsKey(canvas)) return;
         _lists[canvas] = new CanvasDrawList(canvas);
         _canvases.Add(canvas);
-        _dirty = true;
     }
 
     internal void Unregister(Canvas canvas)
@@ -136,7 +142,6 @@ public sealed class UiSystem : IFrameSystem
         if (!_lists.Remove(canvas)) return;
         _canvases.Remove(canvas);
         _ordered.RemoveAll(l => ReferenceEquals(l.Canvas, canvas));
-        _dirty = true;
     }
 
     private static void InsertionSort(List<CanvasDrawList> lists)
