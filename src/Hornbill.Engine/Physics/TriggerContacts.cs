@@ -13,27 +13,34 @@ internal sealed class TriggerContacts
     private HashSet<(Collider A, Collider B)> _next = new(PairComparer.Instance);
     private readonly List<(Collider A, Collider B)> _entered = [];
     private readonly List<(Collider A, Collider B)> _exited = [];
+    private readonly List<Collider> _live = [];
+    private readonly List<Rendering.Bounds> _bounds = [];
 
     public int Count => _current.Count;
 
     public void Update(World world, IReadOnlyList<Collider> colliders)
     {
         _next.Clear();
-        // the lists of handlers may add or destroy colliders, so find every pair before calling anyone
-        for (int i = 0; i < colliders.Count; i++)
+        // the handlers may add or destroy colliders, so find every pair before calling anyone
+        _live.Clear();
+        _bounds.Clear();
+        foreach (var c in colliders)
         {
-            var a = colliders[i];
-            if (!a.IsLive) continue;
-            var boundsA = a.WorldBounds;
-            var shapeA = a.Shape;
-            for (int j = i + 1; j < colliders.Count; j++)
+            if (!c.IsLive) continue;
+            _live.Add(c);
+            _bounds.Add(c.WorldBounds);
+        }
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var a = _live[i];
+            OverlapShape? shapeA = null;
+            for (int j = i + 1; j < _live.Count; j++)
             {
-                var b = colliders[j];
+                var b = _live[j];
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!b.IsLive || ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (!boundsA.Intersects(b.WorldBounds)) continue;
-                var shapeB = b.Shape;
-                if (OverlapShape.Overlap(shapeA, shapeB)) _next.Add(Ordered(a, b));
+                if (ReferenceEquals(a.SceneObject, b.SceneObject) || !_bounds[i].Intersects(_bounds[j])) continue;
+                shapeA ??= a.Shape;
+                if (OverlapShape.Overlap(shapeA.Value, b.Shape)) _next.Add(Ordered(a, b));
             }
         }
         _exited.Clear();
@@ -46,7 +53,7 @@ internal sealed class TriggerContacts
         foreach (var (a, b) in Sorted(_entered)) { Deliver(world, a, b, Kind.Enter); Deliver(world, b, a, Kind.Enter); }
         foreach (var (a, b) in Sorted(_current))
         {
-            if (_entered.Contains((a, b))) continue;
+            if (!_next.Contains((a, b))) continue; // new this frame: it entered, it does not stay yet
             Deliver(world, a, b, Kind.Stay);
             Deliver(world, b, a, Kind.Stay);
         }

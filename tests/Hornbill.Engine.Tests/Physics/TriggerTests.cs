@@ -42,6 +42,25 @@ public class TriggerTests
         Assert.Equal(["enter Table01", "exit Table01"], log.Events);
     }
 
+    private sealed class Stayer : Behaviour, ITriggerStayHandler
+    {
+        public int Stays;
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void A_contact_stays_every_frame_after_the_one_it_entered_in()
+    {
+        using var t = new TestWorld();
+        var (mover, _, _) = Scene(t);
+        var stayer = mover.SceneObject.AddComponent<Stayer>();
+
+        mover.Transform.Position = new Vector3(5, 0, 0);
+        t.Steps(4);
+
+        Assert.Equal(3, stayer.Stays);
+    }
+
     [Fact]
     public void The_other_side_hears_the_contact_too()
     {
