@@ -3,6 +3,9 @@ namespace Hornbill.Engine.Web;
 /// <summary>Writes a download beside its target and renames it into place only when the whole body is written.</summary>
 internal static class DownloadFile
 {
+    // a part file not written to for this long belongs to a run that was killed, not to a download under way
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
     public static async Task WriteAsync(string target, Func<FileStream, Task> write, Func<bool> aborted)
     {
         string temp = target + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
@@ -12,7 +15,7 @@ internal static class DownloadFile
             try
             {
                 string? folder = Path.GetDirectoryName(target);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                if (!string.IsNullOrEmpty(folder)) { Directory.CreateDirectory(folder); RemoveStaleParts(folder, target); }
                 file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FileWriteException(target, e); }
@@ -26,6 +29,16 @@ internal static class DownloadFile
         {
             try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static void RemoveStaleParts(string folder, string target)
+    {
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(folder, Path.GetFileName(target) + ".*.part"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(part) > StaleAfter) File.Delete(part);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 

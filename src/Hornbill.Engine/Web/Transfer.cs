@@ -70,6 +70,7 @@ internal abstract class Transfer
         {
             if (!toFile)
             {
+                limit = Math.Min(limit, Array.MaxLength);
                 long expected = ContentLength;
                 if (expected > limit) throw new BodyTooLargeException(limit);
                 using var memory = new MemoryStream(expected > 0 ? (int)expected : 0);

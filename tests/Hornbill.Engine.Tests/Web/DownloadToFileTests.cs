@@ -20,8 +20,14 @@ public sealed class DownloadToFileTests : IAsyncLifetime
     private string Target => Path.Combine(_t.World.Paths.PersistentDataPath, "bio", "vol1", "C", "C_Android.pack3d");
 
     [Fact]
-    public void A_complete_body_is_renamed_into_place_with_no_leftovers()
+    public void A_complete_body_is_renamed_into_place_and_parts_of_killed_runs_are_removed()
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
+        string killedRun = Target + ".0badf00d.part", otherDownload = Target + ".00c0ffee.part";
+        File.WriteAllText(killedRun, "half of an old download");
+        File.SetLastWriteTimeUtc(killedRun, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(otherDownload, "under way");
+
         var r = WebRequest.Get(_server.Url("/bytes/700001")).DownloadToFile(Target).Send(_t.World);
         _t.StepUntilReal(() => r.IsDone);
 
@@ -30,7 +36,7 @@ public sealed class DownloadToFileTests : IAsyncLifetime
         byte[] file = File.ReadAllBytes(Target);
         Assert.Equal(700001, file.Length);
         Assert.Equal(LoopbackServer.Pattern(700000), file[^1]);
-        Assert.Equal([Target], Directory.GetFiles(Path.GetDirectoryName(Target)!));
+        Assert.Equal([Target, otherDownload], Directory.GetFiles(Path.GetDirectoryName(Target)!).Order(StringComparer.Ordinal));
     }
 
     [Theory]
