@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["bundle"] = Hornbill.Bench.Bundles.BundleBench.Run,
     ["raycast"] = Hornbill.Bench.Physics.RaycastBench.Run,
     ["desktop"] = Hornbill.Bench.Desktop.DesktopBench.Run,
+    ["tracking"] = Hornbill.Bench.Tracking.TrackingBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

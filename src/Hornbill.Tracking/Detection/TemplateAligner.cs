@@ -62,14 +62,15 @@ public static class TemplateAligner
         return new Result(c.After(h), inliers, start.Length);
     }
 
-    /// <summary>A RANSAC homography between point lists, with its inlier count; also returns the inlier mask.</summary>
-    public static (Homography? H, int Inliers) Fit(IReadOnlyList<Point2f> src, IReadOnlyList<Point2f> dst, double threshold, byte[]? inlierMask = null)
+    /// <summary>A robust homography between point lists, with its inlier count; fills <paramref name="inlierMask"/> when given.</summary>
+    public static (Homography? H, int Inliers) Fit(IReadOnlyList<Point2f> src, IReadOnlyList<Point2f> dst, double threshold, byte[]? inlierMask = null,
+        HomographyMethods method = HomographyMethods.Ransac, int maxIterations = 2000)
     {
         if (src.Count < 4) return (null, 0);
         using var s = Mat.FromArray(src.ToArray());
         using var d = Mat.FromArray(dst.ToArray());
         using var mask = new Mat();
-        using var hm = Cv2.FindHomography(s, d, HomographyMethods.Ransac, threshold, mask, 2000, 0.995);
+        using var hm = Cv2.FindHomography(s, d, method, threshold, mask, maxIterations, 0.995);
         var h = Homography.FromMat(hm);
         if (h is null) return (null, 0);
         int inliers = 0;

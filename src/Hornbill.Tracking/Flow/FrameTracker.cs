@@ -50,6 +50,15 @@ public sealed class FrameTracker : IDisposable
 
     public Detector Detector => _detector;
 
+    /// <summary>The corners (top-left, top-right, bottom-right, bottom-left) of a followed target in the last frame, for overlays and measurements.</summary>
+    public bool TryGetCorners(string name, out Point2f[] corners)
+    {
+        corners = [];
+        if (!_indexOf.TryGetValue(name, out int index) || !_states.TryGetValue(index, out var s) || !s.IsFollowed) return false;
+        corners = s.Homography.Project(s.Model.Corners);
+        return true;
+    }
+
     /// <summary>Milliseconds the last frame spent following pages, and in detection (0 when none ran).</summary>
     public double LastFlowMs { get; private set; }
     public double LastDetectMs { get; private set; }

@@ -1,0 +1,74 @@
+using Hornbill.Tracking;
+using Hornbill.Tracking.Synthetic;
+using OpenCvSharp;
+
+namespace Hornbill.Bench.Tracking;
+
+/// <summary>
+/// The generated evaluation set: sample pages (made procedurally) in views binned by tilt, at 0.2–2× scale, any
+/// in-plane rotation, blur σ 0–3, noise, 0–50 % occlusion and changed light; and distractor frames without a
+/// loaded page (bare desk, or a page that is not in the dataset).
+/// </summary>
+public static class SyntheticSet
+{
+    public static readonly (string Name, double From, double To)[] TiltBins =
+        [("0-20", 0, 20), ("20-40", 20, 40), ("40-50", 40, 50), ("50-60", 50, 60), ("60-65", 60, 65), ("65-70", 65, 70)];
+
+    public static readonly (string Name, double From, double To)[] ScaleBins = [("0.2-0.35x", 0.2, 0.35), ("0.35-0.7x", 0.35, 0.7), ("0.7-2x", 0.7, 2.0001)];
+
+    public static IEnumerable<(ViewSpec Spec, int Page, string TiltBin, string ScaleBin)> TargetViews(int pages, int perBin, int seed = 1)
+    {
+        var rng = new Random(seed);
+        foreach (var (bin, from, to) in TiltBins)
+            for (int i = 0; i < perBin; i++)
+            {
+                double scale = Math.Exp(Math.Log(0.2) + rng.NextDouble() * (Math.Log(2) - Math.Log(0.2)));
+                var spec = new ViewSpec
+                {
+                    TiltDegrees = from + rng.NextDouble() * (to - from),
+                    TiltDirectionDegrees = rng.NextDouble() * 360,
+                    RollDegrees = rng.NextDouble() * 360 - 180,
+                    Scale = scale,
+                    OffsetX = (rng.NextDouble() - 0.5) * 0.3,
+                    OffsetY = (rng.NextDouble() - 0.5) * 0.3,
+                    DeskSeed = rng.Next(),
+                    Effects = new ViewEffects
+                    {
+                        BlurSigma = rng.NextDouble() * 3,
+                        Noise = 1 + rng.NextDouble() * 5,
+                        Occlusion = rng.Next(2) == 0 ? 0 : rng.NextDouble() * 0.5,
+                        Gain = 0.6 + rng.NextDouble() * 0.7,
+                        Offset = rng.NextDouble() * 40 - 20,
+                        Gradient = rng.NextDouble() * 120 - 60,
+                        Seed = rng.Next(),
+                    },
+                };
+                yield return (spec, rng.Next(pages), bin, ScaleBins.First(b => scale >= b.From && scale < b.To).Name);
+            }
+    }
+
+    /// <summary>Distractors: even ones a bare desk, odd ones a page that is not loaded, at a random pose.</summary>
+    public static IEnumerable<(ViewSpec Spec, int? StrangerSeed)> Distractors(int count, int seed = 2)
+    {
+        var rng = new Random(seed);
+        for (int i = 0; i < count; i++)
+        {
+            var spec = new ViewSpec
+            {
+                TiltDegrees = rng.NextDouble() * 60, TiltDirectionDegrees = rng.NextDouble() * 360, RollDegrees = rng.NextDouble() * 360,
+                Scale = 0.4 + rng.NextDouble() * 1.2, DeskSeed = rng.Next(),
+                Effects = new ViewEffects { BlurSigma = rng.NextDouble() * 2, Noise = 1 + rng.NextDouble() * 4, Seed = rng.Next() },
+            };
+            yield return (spec, i % 2 == 1 ? 100_000 + i : null);
+        }
+    }
+
+    public static Mat Gray(Mat bgr)
+    {
+        var g = new Mat();
+        Cv2.CvtColor(bgr, g, ColorConversionCodes.BGR2GRAY);
+        return g;
+    }
+
+    public static readonly CameraIntrinsics Camera = CameraIntrinsics.FromFieldOfView(640, 480);
+}

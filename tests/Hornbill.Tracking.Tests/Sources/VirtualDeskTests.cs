@@ -1,0 +1,52 @@
+using Hornbill.Tracking.Detection;
+using Hornbill.Tracking.Sources;
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Tests.Sources;
+
+public sealed class VirtualDeskTests(SmallPages pages) : IClassFixture<SmallPages>
+{
+    [Fact]
+    public void The_page_under_the_desk_camera_is_recognised_where_the_desk_says_it_is()
+    {
+        using var desk = new VirtualDesk(pages.Images, 320, 240, framesPerSecond: 0);
+        using var detector = new Detector(pages.Models);
+        desk.ShowPage(1, tiltDegrees: 25);
+        using var frame = new Mat();
+
+        Assert.True(desk.Read(frame));
+        using var gray = SmallPages.Gray(frame);
+        var found = detector.Detect(gray);
+
+        var hit = Assert.Single(found);
+        Assert.Equal(1, hit.Target);
+        Assert.True(SmallPages.CornerError(hit.Corners, desk.PageCorners(1)!) < 3);
+    }
+
+    [Fact]
+    public void Dragging_moves_the_desk_with_the_pointer_and_zooming_in_makes_the_page_larger()
+    {
+        using var desk = new VirtualDesk(pages.Images, 320, 240, framesPerSecond: 0);
+        var before = desk.PageCorners(0)!;
+
+        desk.Apply(DeskInput.Drag(40, 0));
+        var dragged = desk.PageCorners(0)!;
+        desk.Apply(new DeskInput(Zoom: 2));
+        var zoomed = desk.PageCorners(0)!;
+
+        Assert.All(Enumerable.Range(0, 4), i => Assert.InRange(dragged[i].X - before[i].X, 39, 41));
+        Assert.True(zoomed[1].X - zoomed[0].X > (dragged[1].X - dragged[0].X) * 1.2);
+    }
+
+    [Fact]
+    public void The_default_source_falls_back_to_the_virtual_desk_without_a_webcam_and_bad_settings_are_named()
+    {
+        var e = Assert.Throws<ArgumentException>(() => CameraSources.Open("telescope", () => pages.Images));
+        Assert.Contains("desk", e.Message);
+        using var desk = CameraSources.Open("desk", () => pages.Images);
+        Assert.IsType<VirtualDesk>(desk);
+        if (File.Exists("/dev/video0")) return; // a machine with a webcam opens it instead
+        using var source = CameraSources.Open(null, () => pages.Images);
+        Assert.IsType<VirtualDesk>(source);
+    }
+}
