@@ -32,8 +32,6 @@ public class AndroidSplitLoadFirstScene : Behaviour
         "Trakvo/ZUNO_Technology.dat", "Trakvo/ZUNO_Technology.xml",
     ];
 
-    private bool _packageNoted;
-
     public override void Start()
     {
         foreach (var path in paths) World.Log.Error(path);
@@ -56,8 +54,7 @@ public class AndroidSplitLoadFirstScene : Behaviour
         else if (!loading)
         {
             // without an expansion file the tracker reads the datasets from the package itself
-            if (!_packageNoted) World.Log.Info("No expansion file: the AR datasets are read from the app package");
-            _packageNoted = true;
+            World.Log.Info("No expansion file: the AR datasets are read from the app package");
             StartApp();
         }
     }
