@@ -76,7 +76,7 @@ public sealed class CanvasPass(GpuTextures textures, TextRenderer text)
             case RawImage raw:
                 var uv = raw.UvRect;
                 var gpu = textures.Get(raw.Texture);
-                Quad(gpu, frame, new Vector4(0, 0, frame.Width, frame.Height), uv.X, uv.Y, uv.XMax, uv.YMax, e.Color);
+                UiDrawing.Quad(gpu, frame, new Vector4(0, 0, frame.Width, frame.Height), uv.X, uv.Y, uv.XMax, uv.YMax, e.Color);
                 break;
             case EngineText label:
                 DrawLabel(label, e, frame, screenWidth);
@@ -116,60 +116,14 @@ public sealed class CanvasPass(GpuTextures textures, TextRenderer text)
                 else { w -= cut; u1 = u0 + uCut; }
             }
         }
-        Quad(gpu, frame, new Vector4(x, y, w, h), u0, v0, u1, v1, e.Color);
+        UiDrawing.Quad(gpu, frame, new Vector4(x, y, w, h), u0, v0, u1, v1, e.Color);
     }
 
     private void DrawLabel(EngineText label, in UiElement e, in UiFrame frame, float screenWidth)
     {
         if (string.IsNullOrEmpty(label.Value) || label.FontSize <= 0) return;
-        float scale = frame.PixelScale(screenWidth);
-        int pixelSize = Math.Clamp((int)MathF.Round(label.FontSize * scale), 1, 512);
-        float perUnit = pixelSize / (float)label.FontSize;
-        var (horizontal, vertical) = Align(label.Alignment);
-        var rect = new Rectangle(0, 0, frame.Width * perUnit, frame.Height * perUnit);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Handedness.ToRaylib(frame.TextMatrix(perUnit)));
-        text.DrawText(label.Value, pixelSize, rect, MeshDrawer.ToRaylib(e.Color), horizontal, vertical,
-            wrap: label.HorizontalOverflow == HorizontalWrapMode.Wrap, lineSpacing: label.LineSpacing);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
+        UiDrawing.Text(text, label.Value, label.FontSize, label.Alignment, label.HorizontalOverflow == HorizontalWrapMode.Wrap,
+            label.LineSpacing, frame, frame.PixelScale(screenWidth), e.Color);
     }
 
-    private static (HorizontalAlign, VerticalAlign) Align(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.UpperLeft => (HorizontalAlign.Left, VerticalAlign.Top),
-        TextAnchor.UpperCenter => (HorizontalAlign.Center, VerticalAlign.Top),
-        TextAnchor.UpperRight => (HorizontalAlign.Right, VerticalAlign.Top),
-        TextAnchor.MiddleLeft => (HorizontalAlign.Left, VerticalAlign.Middle),
-        TextAnchor.MiddleCenter => (HorizontalAlign.Center, VerticalAlign.Middle),
-        TextAnchor.MiddleRight => (HorizontalAlign.Right, VerticalAlign.Middle),
-        TextAnchor.LowerLeft => (HorizontalAlign.Left, VerticalAlign.Bottom),
-        TextAnchor.LowerCenter => (HorizontalAlign.Center, VerticalAlign.Bottom),
-        _ => (HorizontalAlign.Right, VerticalAlign.Bottom),
-    };
-
-    /// <summary>
-    /// A textured quad over part of the frame (x, y, width, height in local units from the top left), with texture
-    /// coordinates u0..u1 and v0..v1 counted from the image's bottom.
-    /// </summary>
-    private static void Quad(GpuTexture gpu, in UiFrame frame, Vector4 area, float u0, float v0, float u1, float v1, EngineColor color)
-    {
-        var tl = frame.At(area.X, area.Y);
-        var bl = frame.At(area.X, area.Y + area.W);
-        var br = frame.At(area.X + area.Z, area.Y + area.W);
-        var tr = frame.At(area.X + area.Z, area.Y);
-        // images keep their top row first, render targets their bottom row
-        float tTop = gpu.BottomUp ? v1 : 1 - v1, tBottom = gpu.BottomUp ? v0 : 1 - v0;
-        var c = MeshDrawer.ToRaylib(color);
-        Rlgl.SetTexture(gpu.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, tTop); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(u0, tBottom); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(u1, tBottom); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(u1, tTop); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
 }

@@ -1,5 +1,6 @@
 using Hornbill.Desktop.Plugins;
 using Hornbill.Desktop.Text;
+using Hornbill.Engine.Gui;
 using Hornbill.Engine.Runtime;
 using Hornbill.Engine.UI;
 using Raylib_cs;
@@ -14,6 +15,7 @@ public sealed class InterfaceRenderer(GpuTextures textures, TextRenderer text) :
 {
     private const int NoticeTextSize = 22;
     private readonly CanvasPass _canvases = new(textures, text);
+    private readonly GuiPass _gui = new(textures, text);
 
     /// <summary>Messages for the user from the desktop's plug-ins, drawn over everything.</summary>
     public ScreenNotice Notice { get; } = new();
@@ -22,6 +24,7 @@ public sealed class InterfaceRenderer(GpuTextures textures, TextRenderer text) :
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (world.GetService<UiSystem>() is { } ui) _canvases.Draw(ui, width, height);
+        if (world.GetService<ImmediateGui>() is { } gui) _gui.Draw(gui);
         if (Notice.Current(world.Time.UnscaledTime) is { } message)
         {
             var band = new Rectangle(0, 0, width, NoticeTextSize * 2.2f);

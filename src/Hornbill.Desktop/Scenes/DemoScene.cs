@@ -9,7 +9,7 @@ using EngineText = Hornbill.Engine.UI.Text;
 
 namespace Hornbill.Desktop.Scenes;
 
-/// <summary>A small scene that shows what the desktop draws: a lit cube, English and Thai labels, a button and a texture.</summary>
+/// <summary>A small scene that shows what the desktop draws: a lit cube, English and Thai labels, a button, a texture and a GUI button.</summary>
 public static class DemoScene
 {
     public static readonly Color CubeColor = new(0.9f, 0.25f, 0.2f);
@@ -64,6 +64,8 @@ public static class DemoScene
 
         var texture = Element<RawImage>(world, canvasObject, "Texture", TextureRect);
         texture.Texture = Checker();
+
+        new SceneObject(world, "Gui").AddComponent<DemoGui>();
     }
 
     private static EngineText Label(World world, SceneObject parent, string name, string value, Vector4 rect, int size, Color color)

@@ -66,6 +66,18 @@ public sealed class DemoSceneScreenshotTests(DemoSceneScreenshotTests.Run run) :
     }
 
     [Fact]
+    public void TheGuiButtonIsDrawnOverTheSceneWithItsCaption()
+    {
+        var r = DemoGui.ButtonRect;
+        var face = Shot[(int)r.X + 4, (int)r.Y + 4];
+        // the default button face: dark grey, mostly opaque over the sky
+        Assert.InRange(face.Red, 50, 80);
+        Assert.True(Math.Abs(face.Red - face.Green) < 8 && Math.Abs(face.Green - face.Blue) < 12, $"button face is {face}");
+        var caption = Shot.Mask((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, c => c.Red > 180 && c.Green > 180);
+        Assert.InRange(InkMask.Count(caption), 30, 1000);
+    }
+
+    [Fact]
     public void TheEnglishLabelLeavesInkInsideItsRectangleOnly()
     {
         var e = DemoScene.EnglishRect;

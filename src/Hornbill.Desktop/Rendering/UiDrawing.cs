@@ -1,0 +1,68 @@
+using System.Numerics;
+using Hornbill.Desktop.Text;
+using Hornbill.Engine.UI;
+using Raylib_cs;
+using EngineColor = Hornbill.Engine.Mathematics.Color;
+
+namespace Hornbill.Desktop.Rendering;
+
+/// <summary>Drawing in a <see cref="UiFrame"/>: textured quads and shaped text, shared by canvases and the GUI pass.</summary>
+public static class UiDrawing
+{
+    /// <summary>
+    /// A textured quad over part of the frame (x, y, width, height in local units from the top left), with texture
+    /// coordinates u0..u1 and v0..v1 counted from the image's bottom.
+    /// </summary>
+    public static void Quad(GpuTexture gpu, in UiFrame frame, Vector4 area, float u0, float v0, float u1, float v1, EngineColor color)
+    {
+        var tl = frame.At(area.X, area.Y);
+        var bl = frame.At(area.X, area.Y + area.W);
+        var br = frame.At(area.X + area.Z, area.Y + area.W);
+        var tr = frame.At(area.X + area.Z, area.Y);
+        // images keep their top row first, render targets their bottom row
+        float tTop = gpu.BottomUp ? v1 : 1 - v1, tBottom = gpu.BottomUp ? v0 : 1 - v0;
+        var c = MeshDrawer.ToRaylib(color);
+        Rlgl.SetTexture(gpu.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, tTop); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, tBottom); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, tBottom); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, tTop); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Text in the whole frame, shaped at the pixel size it shows at on screen (<paramref name="pixelScale"/> screen
+    /// pixels per frame unit) so it stays crisp however the frame is scaled.
+    /// </summary>
+    public static void Text(TextRenderer text, string value, int fontSize, TextAnchor anchor, bool wrap, float lineSpacing,
+        in UiFrame frame, float pixelScale, EngineColor color)
+    {
+        if (string.IsNullOrEmpty(value) || fontSize <= 0) return;
+        int pixelSize = Math.Clamp((int)MathF.Round(fontSize * pixelScale), 1, 512);
+        float perUnit = pixelSize / (float)fontSize;
+        var (horizontal, vertical) = Align(anchor);
+        var rect = new Rectangle(0, 0, frame.Width * perUnit, frame.Height * perUnit);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Handedness.ToRaylib(frame.TextMatrix(perUnit)));
+        text.DrawText(value, pixelSize, rect, MeshDrawer.ToRaylib(color), horizontal, vertical, wrap, lineSpacing);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
+    public static (HorizontalAlign, VerticalAlign) Align(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => (HorizontalAlign.Left, VerticalAlign.Top),
+        TextAnchor.UpperCenter => (HorizontalAlign.Center, VerticalAlign.Top),
+        TextAnchor.UpperRight => (HorizontalAlign.Right, VerticalAlign.Top),
+        TextAnchor.MiddleLeft => (HorizontalAlign.Left, VerticalAlign.Middle),
+        TextAnchor.MiddleCenter => (HorizontalAlign.Center, VerticalAlign.Middle),
+        TextAnchor.MiddleRight => (HorizontalAlign.Right, VerticalAlign.Middle),
+        TextAnchor.LowerLeft => (HorizontalAlign.Left, VerticalAlign.Bottom),
+        TextAnchor.LowerCenter => (HorizontalAlign.Center, VerticalAlign.Bottom),
+        _ => (HorizontalAlign.Right, VerticalAlign.Bottom),
+    };
+}
