@@ -54,7 +54,12 @@ public sealed class VideoPlayer : Behaviour
     public double Time
     {
         get => _time;
-        set => _time = _info is null ? Math.Max(0, value) : Math.Clamp(double.IsFinite(value) ? value : 0, 0, (_info.FrameCount - 1) / _info.FrameRate);
+        set
+        {
+            _ended = false;
+            _time = _info is null ? Math.Max(0, value) : Math.Clamp(double.IsFinite(value) ? value : 0, 0, (_info.FrameCount - 1) / _info.FrameRate);
+            if (_info is not null) _worker?.Want(Frame);
+        }
     }
 
     /// <summary>The current frame index; setting it seeks (clamped to the video; kept until prepared when not yet).</summary>
@@ -63,6 +68,7 @@ public sealed class VideoPlayer : Behaviour
         get => _info is null ? _pendingFrame : Math.Min(_info.FrameCount - 1, (long)Math.Floor(_time * _info.FrameRate + 1e-6));
         set
         {
+            _ended = false;
             if (_info is null) { _pendingFrame = Math.Max(0, value); return; }
             _time = Math.Clamp(value, 0, _info.FrameCount - 1) / _info.FrameRate;
             _worker?.Want(Frame);
@@ -151,7 +157,14 @@ public sealed class VideoPlayer : Behaviour
     private void BecomePrepared(VideoInfo info)
     {
         _info = info;
-        Texture = new Texture2D(info.Width, info.Height, info.Format) { Name = Path.GetFileNameWithoutExtension(_openedUrl) ?? "" };
+        // the same texture object across re-prepares, so whatever shows it keeps showing the new video
+        string name = Path.GetFileNameWithoutExtension(_openedUrl) ?? "";
+        if (Texture is null) Texture = new Texture2D(info.Width, info.Height, info.Format) { Name = name };
+        else
+        {
+            Texture.SetRawPixels(info.Width, info.Height, info.Format, new byte[info.Width * info.Height * (info.Format == TextureFormat.RGBA32 ? 4 : 3)]);
+            Texture.Name = name;
+        }
         ShowDecoded(); // frame 0 is ready
         if (_pendingFrame != 0) Frame = _pendingFrame;
         _pendingFrame = 0;

@@ -163,6 +163,26 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_seek_after_the_end_plays_from_there_and_a_new_url_keeps_the_texture_object()
+    {
+        var player = PreparedPlayer(10);
+        player.Play();
+        _t.Advance(1.2f, 0.05f);
+        var texture = player.Texture;
+
+        player.Frame = 4;
+        player.Play();
+        _t.Advance(0.2f, 0.05f);
+        Assert.Equal(6, player.Frame);
+
+        player.Url = MakeVideo(3, name: "other.hbfs");
+        player.Prepare();
+        _t.StepUntilReal(() => player.IsPrepared);
+        Assert.Same(texture, player.Texture);
+        Assert.Equal((3L, "other"), (player.FrameCount, player.Texture!.Name));
+    }
+
+    [Fact]
     public void Deactivating_the_object_pauses_the_video_and_it_cannot_play_while_inactive()
     {
         var player = PreparedPlayer(10);
