@@ -91,7 +91,8 @@ public sealed partial class Animator
         {
             foreach (var e in events)
             {
-                if (!Crossed(e.Time, from, to, fresh)) continue;
+                // an event placed past the end of a clip that plays once fires at its end
+                if (!Crossed(MathF.Min(e.Time, MathF.Max(length, 0f)), from, to, fresh)) continue;
                 if (!Fire(e, epoch)) return;
             }
             return;

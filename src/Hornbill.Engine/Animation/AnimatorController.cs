@@ -22,7 +22,8 @@ public sealed record AnimatorCondition(string Parameter, ConditionMode Mode = Co
 /// A move to state <see cref="To"/> from state <see cref="From"/> (null: from any state) when every condition
 /// holds and, with <see cref="HasExitTime"/>, the source state's normalised time has reached <see cref="ExitTime"/>
 /// (for a looping clip: passes a point at that fraction of a pass). Taking it consumes the triggers it tests.
-/// The target starts at <see cref="Offset"/> (normalised). Moves are instant.
+/// The target starts at <see cref="Offset"/> (normalised). Moves are instant. A transition from any state whose
+/// conditions stay true (a bool, not a trigger) restarts its target every frame unless <see cref="CanTransitionToSelf"/> is off.
 /// </summary>
 public sealed record AnimatorTransition(
     string? From,

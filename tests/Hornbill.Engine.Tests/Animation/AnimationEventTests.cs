@@ -69,6 +69,20 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void An_event_past_the_end_of_a_clip_that_plays_once_fires_at_its_end_and_only_then()
+    {
+        using var t = new TestWorld();
+        var (animator, receiver) = Setup(t, Clip(1f, false, new AnimationEvent(3f, "EndAnimation")));
+
+        t.Steps(55);
+        Assert.Empty(receiver.Calls);
+        t.Steps(200);
+
+        Assert.Equal(["end"], receiver.Calls);
+        Assert.True(animator.CurrentStateInfo.NormalizedTime > 3f);
+    }
+
+    [Fact]
     public void An_event_at_the_start_fires_when_the_state_is_entered()
     {
         using var t = new TestWorld();
