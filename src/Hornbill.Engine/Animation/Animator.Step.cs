@@ -26,11 +26,28 @@ public sealed partial class Animator
         _fresh = false;
         _lastWindowStart = from / length;
 
-        if (state.Clip is { } clip)
+        if (_fadeFrom >= 0) WriteFade(state, deltaSeconds);
+        else if (state.Clip is { } c) _pose!.Apply(c, SampleTime(c, _time));
+        if (state.Clip is { } clip) FireEvents(clip, from, _time, fresh);
+    }
+
+    // the source state keeps playing (without its events) while the pose moves over to the target
+    private void WriteFade(AnimatorState state, float deltaSeconds)
+    {
+        var source = _bound!.States[_fadeFrom];
+        float rate = Speed * source.Speed;
+        if (float.IsFinite(rate) && rate > 0f) _fadeFromTime += deltaSeconds * rate;
+        if (float.IsFinite(Speed) && Speed > 0f) _fadeElapsed += deltaSeconds * Speed;
+        float weight = Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
+        if (weight < 1f)
         {
-            _pose!.Apply(clip, SampleTime(clip, _time));
-            FireEvents(clip, from, _time, fresh);
+            _pose!.Blend(source.Clip, source.Clip is { } sc ? SampleTime(sc, _fadeFromTime) : 0f,
+                state.Clip, state.Clip is { } tc ? SampleTime(tc, _time) : 0f, weight);
+            return;
         }
+        _fadeFrom = -1;
+        if (state.WriteDefaults) _pose!.RestoreDefaults(state.Clip);
+        if (state.Clip is { } clip) _pose!.Apply(clip, SampleTime(clip, _time));
     }
 
     private static float SampleTime(AnimationClip clip, float time)
@@ -56,7 +73,7 @@ public sealed partial class Animator
                 if (anyState && target == _state && !t.CanTransitionToSelf) continue;
                 if (!ConditionsHold(t)) continue;
                 _parameters!.Consume(t);
-                Enter(target, t.Offset);
+                Enter(target, t.Offset, t.Duration);
                 return;
             }
     }

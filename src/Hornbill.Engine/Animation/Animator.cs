@@ -29,6 +29,8 @@ public sealed partial class Animator : Behaviour
     private long _epoch;            // grows whenever the state is replaced, so a running event walk stops
     private HashSet<string>? _warned;
     private bool _restartOnEnable;
+    private int _fadeFrom = -1;     // the state a timed transition fades out of, or -1
+    private float _fadeFromTime, _fadeElapsed, _fadeDuration;
 
     /// <summary>At creation (frame hook order on <see cref="Behaviour"/>): binds the controller, taking the current pose as the default pose.</summary>
     public override void Awake() => EnsureBound();
@@ -59,6 +61,9 @@ public sealed partial class Animator : Behaviour
             return new AnimatorStateInfo(s.Name, _time / length, s.Clip?.Length ?? 0f, s.Clip?.Loop ?? false);
         }
     }
+
+    /// <summary>A timed transition is fading the pose from the previous state into the current one.</summary>
+    public bool IsInTransition => _fadeFrom >= 0;
 
     public void SetTrigger(string name) => Set(name, 1f, AnimatorParameterType.Trigger);
     public void ResetTrigger(string name) => Set(name, 0f, AnimatorParameterType.Trigger);
@@ -150,16 +155,27 @@ public sealed partial class Animator : Behaviour
         Enter(_bound.DefaultState is { } d ? _bound.StateIndex(d) : -1, 0f);
     }
 
-    private void Enter(int state, float normalizedTime)
+    // a timed transition fades instead of putting defaults back at once
+    private void Enter(int state, float normalizedTime, float fadeSeconds = 0f)
     {
         var previous = _state;
+        float previousTime = _time;
         _state = state;
         _epoch++;
         _fresh = true;
+        _fadeFrom = -1;
         if (state < 0 || _bound is null) { _time = 0f; return; }
         var s = _bound.States[state];
         _time = normalizedTime * LengthOf(s);
         _lastWindowStart = normalizedTime;
+        if (fadeSeconds > 0f && previous >= 0)
+        {
+            _fadeFrom = previous;
+            _fadeFromTime = previousTime;
+            _fadeElapsed = 0f;
+            _fadeDuration = fadeSeconds;
+            return;
+        }
         if (previous != state && s.WriteDefaults && previous >= 0) _pose!.RestoreDefaults(s.Clip);
     }
 

@@ -22,7 +22,8 @@ public sealed record AnimatorCondition(string Parameter, ConditionMode Mode = Co
 /// A move to state <see cref="To"/> from state <see cref="From"/> (null: from any state) when every condition
 /// holds and, with <see cref="HasExitTime"/>, the source state's normalised time has reached <see cref="ExitTime"/>
 /// (for a looping clip: passes a point at that fraction of a pass). Taking it consumes the triggers it tests.
-/// The target starts at <see cref="Offset"/> (normalised). Moves are instant. A transition from any state whose
+/// The target starts at <see cref="Offset"/> (normalised); over <see cref="Duration"/> seconds the pose fades from
+/// the source (which keeps playing) to the target, or switches at once when it is 0. A transition from any state whose
 /// conditions stay true (a bool, not a trigger) restarts its target every frame unless <see cref="CanTransitionToSelf"/> is off.
 /// </summary>
 public sealed record AnimatorTransition(
@@ -32,7 +33,8 @@ public sealed record AnimatorTransition(
     bool HasExitTime = false,
     float ExitTime = 1f,
     float Offset = 0f,
-    bool CanTransitionToSelf = true);
+    bool CanTransitionToSelf = true,
+    float Duration = 0f);
 
 /// <summary>
 /// A state machine for an <see cref="Animator"/>: parameters, states with clips, transitions and the default

@@ -12,7 +12,7 @@ namespace Hornbill.Engine.Animation;
 ///   "states": [ { "name": "Idle", "clip": "Beat", "speed": 1 }, { "name": "Open", "clip": "clips/open.clip.json" } ],
 ///   "transitions": [
 ///     { "from": "*", "to": "Open", "conditions": [ { "parameter": "ChangeState" }, { "parameter": "State", "mode": "equals", "value": 1 } ] },
-///     { "from": "Open", "to": "Idle", "hasExitTime": true, "exitTime": 1 } ] }
+///     { "from": "Open", "to": "Idle", "hasExitTime": true, "exitTime": 1, "duration": 0.25 } ] }
 /// </code>
 /// A state's clip is one of "clips" by name, else whatever <c>resolveClip</c> finds for the text (a bundle path).
 /// "from": "*" is any state. Condition modes: if (default), ifNot, greater, less, equals, notEquals.
@@ -103,7 +103,8 @@ public static class AnimatorControllerReader
                 r.Bool(t, "hasExitTime", at, false),
                 r.Number(t, "exitTime", at, 1f),
                 r.Number(t, "offset", at, 0f),
-                r.Bool(t, "canTransitionToSelf", at, true)));
+                r.Bool(t, "canTransitionToSelf", at, true),
+                MathF.Max(0f, r.Number(t, "duration", at, 0f))));
         }
 
         try

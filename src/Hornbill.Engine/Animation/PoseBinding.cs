@@ -8,7 +8,7 @@ namespace Hornbill.Engine.Animation;
 /// The objects and properties a controller's clips drive below one animator, with the values they had when
 /// bound (the default pose). Paths that name no object are left out, as clips meant for a fuller model would be.
 /// </summary>
-internal sealed class PoseBinding
+internal sealed partial class PoseBinding
 {
     private readonly List<Target> _targets = [];
     private readonly Dictionary<(string Path, AnimatedProperty Property), int> _index = [];
@@ -77,8 +77,10 @@ internal sealed class PoseBinding
         return null;
     }
 
-    private sealed class Target(Transform transform, AnimatedProperty property, IAnimatedColor? color)
+    private sealed partial class Target(Transform transform, AnimatedProperty property, IAnimatedColor? color)
     {
+        public AnimatedProperty Property => property;
+
         private Vector3 _vector;
         private Quaternion _rotation;
         private bool _active;
