@@ -39,6 +39,8 @@ public sealed class AssetLoadOperation : ContentOperation<Asset>
         if (_bundle.IsTemplate(_name, out var template))
         {
             if (_bundle.Loaded(TemplateKey(_name)) is not null) return;
+            if (_bundle.LengthOf(template.Path) > _bundle.Limits.MaxTemplateBytes)
+                throw new BundleException(_bundle.Name, template.Path, $"the template is {_bundle.LengthOf(template.Path)} bytes, more than the limit of {_bundle.Limits.MaxTemplateBytes}");
             var bytes = _bundle.ReadEntry(template.Path);
             ReportProgress(0.1f);
             var data = SceneReader.Read(bytes, template.Path);

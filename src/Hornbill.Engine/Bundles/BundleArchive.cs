@@ -25,6 +25,9 @@ internal sealed class BundleArchive : IDisposable
 
     public bool Contains(string name) => _entries.ContainsKey(name);
 
+    /// <summary>The size an entry declares (reading it never gives more).</summary>
+    public long LengthOf(string name) => _entries.TryGetValue(name, out var entry) ? entry.Length : 0;
+
     public static BundleArchive Open(byte[] data, string bundle, ContentLimits limits)
     {
         ZipArchive zip;

@@ -127,6 +127,8 @@ public sealed class ContentBundle
 
     internal bool HasEntry(string path) => _archive.Contains(path);
 
+    internal long LengthOf(string path) => _archive.LengthOf(path);
+
     internal string? KindOf(string path) => _kinds.GetValueOrDefault(path);
 
     internal Asset? Loaded(string path) => _loaded.GetValueOrDefault(path);

@@ -20,6 +20,9 @@ public sealed record ContentLimits
     /// <summary>Most uncompressed bytes of all entries of a bundle together.</summary>
     public long MaxTotalBytes { get; init; } = 1L << 30;
 
+    /// <summary>Largest template (or scene) text: reading one takes several times its size in memory.</summary>
+    public long MaxTemplateBytes { get; init; } = 32L << 20;
+
     /// <summary>Widest or tallest texture.</summary>
     public int MaxTextureSide { get; init; } = 8192;
 

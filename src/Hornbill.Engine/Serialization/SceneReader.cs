@@ -28,7 +28,7 @@ public static class SceneReader
     public const int MaxObjects = 100_000;
 
     /// <summary>Reads a file from disk (at most <paramref name="maxBytes"/> long).</summary>
-    public static SceneData ReadFile(string path, long maxBytes = 64L << 20)
+    public static SceneData ReadFile(string path, long maxBytes = 32L << 20)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] bytes;

@@ -36,6 +36,19 @@ internal sealed class ArrayNode(Type elementType, bool isList, ValueNode[] items
     }
 }
 
+/// <summary>An array or list of plain values, kept as one typed array and copied at each build.</summary>
+internal sealed class ValueArrayNode(Array values, bool isList) : ValueNode
+{
+    public override object? Build(BuildContext context)
+    {
+        var copy = (Array)values.Clone();
+        if (!isList) return copy;
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(values.GetType().GetElementType()!), copy.Length)!;
+        foreach (var item in copy) list.Add(item);
+        return list;
+    }
+}
+
 internal sealed class RecordNode(Type type, (FieldInfo Field, ValueNode Value)[] fields) : ValueNode
 {
     public override object? Build(BuildContext context)

@@ -138,6 +138,18 @@ internal sealed partial class ValueReader(string file)
         if (e.ValueKind != JsonValueKind.Array) throw Expected(objectPath, field, "an array", e);
         bool isList = !type.IsArray;
         var element = isList ? type.GetGenericArguments()[0] : type.GetElementType()!;
+        if (SceneMembers.IsSimple(element))
+        {
+            // plain values go straight into one typed array, copied at each build, instead of a node per item
+            var values = Array.CreateInstance(element, e.GetArrayLength());
+            int n = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                values.SetValue(Simple(item, element, objectPath, $"{field}[{n}]"), n);
+                n++;
+            }
+            return new ValueArrayNode(values, isList);
+        }
         var items = new ValueNode[e.GetArrayLength()];
         int i = 0;
         foreach (var item in e.EnumerateArray())

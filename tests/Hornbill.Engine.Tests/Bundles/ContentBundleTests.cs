@@ -67,6 +67,10 @@ public class ContentBundleTests
         var a = loader.First.GetComponent<SerialProbe>()!;
         var b = loader.Second.GetComponent<SerialProbe>()!;
         Assert.Same(a.texture, b.texture);
+        Assert.Equal([3, 1, 4], b.numbers);
+        Assert.NotSame(a.numbers, b.numbers);
+        Assert.NotSame(a.words, b.words);
+        Assert.NotSame(a.entries[0], b.entries[0]);
         Assert.Equal(BundleFixtures.TexturePath, a.texture!.Name);
         Assert.Equal((3, 2), (a.texture.Width, a.texture.Height));
         Assert.Equal([7, 7, 7], a.notes!.Bytes);

@@ -80,6 +80,7 @@ public class HostileBundleTests
         { "declared size too large", "declares 2147483647 bytes" },
         { "inflates past its declared size", "does not match its checksum" },
         { "entries too large together", "declare more than 3000 bytes together" },
+        { "template too large", "more than the limit of 2000" },
         { "deeply nested template", "maximum configured depth of 192" },
         { "wrong field type", "object 'Cell', field 'SerialProbe.count': expected a whole number (Int32), found a string \"three\"" },
         { "unknown component type", "'Nope' is not a known component type" },
@@ -116,6 +117,7 @@ public class HostileBundleTests
         "declared size too large" => DeclareSize(ValidTemplate, "templates/Cell.json", int.MaxValue),
         "inflates past its declared size" => DeclareSize(WithTemplate(Template("\"label\": \"" + new string('a', 200_000) + "\"")), "templates/Cell.json", 300),
         "entries too large together" => WithTemplate(Template("\"count\": 1"), w => w.AddAsset("a.bin", new byte[2000]).AddAsset("b.bin", new byte[2000])),
+        "template too large" => WithTemplate(Template($"\"numbers\": [{string.Join(", ", Enumerable.Repeat(7, 1000))}]")),
         "deeply nested template" => WithTemplate(Template($"\"numbers\": {Deep(5000)}")),
         "wrong field type" => WithTemplate(Template("\"count\": \"three\"")),
         "unknown component type" => WithTemplate(Template("").Replace("SerialLink", "Nope")),
@@ -146,7 +148,12 @@ public class HostileBundleTests
         using var t = new TestWorld();
         var keep = t.Create("Existing");
         string path = BundleFixtures.Save(t, Make(name), "hostile.pack3d");
-        var limits = name is "too many entries" or "entries too large together" ? Tight : ContentLimits.Default;
+        var limits = name switch
+        {
+            "too many entries" or "entries too large together" => Tight,
+            "template too large" => ContentLimits.Default with { MaxTemplateBytes = 2000 },
+            _ => ContentLimits.Default,
+        };
 
         string message = Attempt(t, path, limits);
 
