@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hornbill.Engine.Core;
 using Hornbill.Engine.Input;
+using Hornbill.Engine.UI;
 
 namespace Hornbill.Testing;
 
@@ -57,4 +59,20 @@ public static class PointerScript
         tw.Input().Release(finger);
         tw.Step(frameSeconds);
     }
+
+    /// <summary>Where a UI element is on the screen: the centre of its graphic as laid out (or its position on an overlay canvas).</summary>
+    public static Vector2 ScreenPoint(this TestWorld tw, Component element)
+    {
+        if (element.GetComponent<Graphic>() is { } graphic && tw.World.UI.TryGetElement(graphic, out var laidOut))
+            return laidOut.ScreenBounds.Center;
+        var p = element.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Drags from the centre of one UI element to the centre of another (a card onto a slot).</summary>
+    public static void Drag(this TestWorld tw, Component from, Component to, int moves = 5, int finger = 0) =>
+        tw.Drag(tw.ScreenPoint(from), tw.ScreenPoint(to), moves, finger);
+
+    /// <summary>Taps the centre of a UI element (a button).</summary>
+    public static void Tap(this TestWorld tw, Component element, int finger = 0) => tw.Tap(tw.ScreenPoint(element), finger);
 }

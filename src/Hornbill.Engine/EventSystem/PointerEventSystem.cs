@@ -103,6 +103,8 @@ public sealed partial class PointerEventSystem : IFrameSystem
         if (input.TouchCount > 0)
         {
             for (int i = 0; i < input.TouchCount; i++) ProcessTouch(input.GetTouch(i));
+            // the wheel belongs to the mouse even while touches (or a desktop pinch made from the wheel) are down
+            if (input.PointerPresent && input.ScrollDelta != Vector2.Zero) ScrollAt(input);
         }
         else if (input.PointerPresent) ProcessMouse(input);
         if (SelectedObject is not null)

@@ -53,6 +53,17 @@ public sealed partial class PointerEventSystem
             _dispatch.ExecuteHierarchy(data.PointerCurrentRaycast.SceneObject, data, static (IScrollHandler h, PointerEventData d) => h.OnScroll(d));
     }
 
+    private void ScrollAt(InputState input)
+    {
+        var data = GetPointer(MousePointerId);
+        data.Reset();
+        data.Position = input.PointerPosition;
+        data.Delta = Vector2.Zero;
+        data.ScrollDelta = input.ScrollDelta;
+        data.PointerCurrentRaycast = RaycastNow(data.Position);
+        _dispatch.ExecuteHierarchy(data.PointerCurrentRaycast.SceneObject, data, static (IScrollHandler h, PointerEventData d) => h.OnScroll(d));
+    }
+
     private bool _mouseSeen;
 
     private void Press(PointerEventData data)

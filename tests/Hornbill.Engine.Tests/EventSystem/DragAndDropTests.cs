@@ -78,6 +78,15 @@ public sealed class DragAndDropTests : IDisposable
     }
 
     [Fact]
+    public void Card_dragged_centre_to_centre_lands_on_the_slot_centre()
+    {
+        _tw.Drag(_card, to: _emptySlot);
+
+        Assert.Same(_emptySlot.Transform, _card.Transform.Parent);
+        Assert.Equal(_emptySlot.Centre(), _card.Centre());
+    }
+
+    [Fact]
     public void Card_follows_the_finger_during_the_drag()
     {
         _tw.Press(_card.Centre());
