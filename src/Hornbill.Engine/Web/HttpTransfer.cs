@@ -42,6 +42,7 @@ internal sealed class HttpTransfer : Transfer
             if (Request.IsProbe && (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is null))
             {
                 // some servers refuse HEAD or leave out the length there; a GET's headers tell it
+                ContentLength = -1; // the refusal's own length is not the file's
                 using var get = await SendAsync("GET", NextWait).ConfigureAwait(false);
                 code = (long)get.StatusCode;
                 headers = ReadHeaders(get);

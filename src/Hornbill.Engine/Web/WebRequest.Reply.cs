@@ -67,7 +67,8 @@ public sealed partial class WebRequest
         Error = outcome.Result == WebResult.Success ? null : outcome.Error ?? outcome.Result.ToString();
         if (_transfer is not null)
         {
-            if (_transfer.ContentLength >= 0) ContentLength = _transfer.ContentLength;
+            long length = _transfer.ContentLength;
+            ContentLength = length >= 0 ? length : null;
             DownloadedBytes = _transfer.Received;
         }
         if (outcome.Result == WebResult.Success) DownloadProgress = 1f;

@@ -56,6 +56,11 @@ public sealed class LoopbackServer : IAsyncDisposable
             if (HttpMethods.IsHead(ctx.Request.Method)) { ctx.Response.StatusCode = 405; return; }
             await WriteGenerated(ctx, size, announce: true);
         });
+        _app.MapMethods("/nohead-chunked/{size:long}", ["GET", "HEAD"], async (long size, HttpContext ctx) =>
+        {
+            if (HttpMethods.IsHead(ctx.Request.Method)) { ctx.Response.StatusCode = 405; ctx.Response.ContentLength = 0; return; }
+            await WriteGenerated(ctx, size, announce: false);
+        });
         _app.MapGet("/gated/{size:long}", async (long size, HttpContext ctx) =>
         {
             ctx.Response.ContentLength = size;

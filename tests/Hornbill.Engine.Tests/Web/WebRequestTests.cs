@@ -117,6 +117,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     [InlineData("/bytes/123456", 123456L, "HEAD /bytes/123456")]
     [InlineData("/nohead/4321", 4321L, "GET /nohead/4321")]
     [InlineData("/chunked/5000", null, "GET /chunked/5000")]
+    [InlineData("/nohead-chunked/5000", null, "GET /nohead-chunked/5000")]
     public void Size_probe_reads_only_headers_falling_back_to_get(string path, long? length, string lastSeen)
     {
         var r = Finish(WebRequest.ProbeSize(_server.Url(path)));
