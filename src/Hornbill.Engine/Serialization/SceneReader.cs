@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using Hornbill.Engine.Core;
 
 namespace Hornbill.Engine.Serialization;
 
@@ -12,8 +10,15 @@ namespace Hornbill.Engine.Serialization;
 ///     "components": [ { "type": "Spinner", "enabled": true, "fields": { "speed": 2.5 } } ],
 ///     "children": [ ... ] } ] }
 /// </code>
-/// Everything is checked while reading (types, fields, values, references), so building can not fail on the
-/// file's content. Safe on any thread; the input is outside data, so every problem is a
+/// Field values by the field's type: numbers; strings; true/false; enums by name (or number); Vector2/3/4 as
+/// arrays; rotations as Euler degrees [x, y, z]; colours as "#RRGGBB", "#RRGGBBAA" or [r, g, b, a]; Rect as
+/// [x, y, width, height]; arrays and lists as arrays; plain records of a registered assembly as objects of their
+/// fields; objects and components of the same file as <c>{ "ref": "Cell/Arm", "component": "Spinner", "index": 0 }</c>
+/// (a path from a root; "Name[1]" is the second sibling of that name); assets as <c>{ "asset": "textures/a.png" }</c>;
+/// bindable events as arrays of calls <c>{ "target": "Cell/Button", "component": "Spinner", "method": "Play",
+/// "argument": 3 }</c> (or <c>"useEventValue": true</c>); null for references, strings, arrays and records.
+/// Everything is checked while reading (types, fields, values, references), so a build fails only where a
+/// component refuses a value. Safe on any thread; the input is outside data, so every problem is a
 /// <see cref="SceneFileException"/>, never another exception.
 /// </summary>
 public static class SceneReader
