@@ -37,6 +37,27 @@ public sealed class ProgramTests
         Assert.DoesNotContain("Built-in server", result.Errors);
     }
 
+    [Fact]
+    public void OpensTheFirstSceneOfTheScenesFolderInTheStreamingAssets()
+    {
+        using var folder = new TempFolder();
+        string scenes = Path.Combine(folder.Path, "streaming", "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "build.json"), """{ "scenes": [ "Splash" ] }""");
+        File.WriteAllText(Path.Combine(scenes, "Splash.scene.json"), """
+            { "format": 1, "objects": [ { "name": "Camera",
+              "components": [ { "type": "Camera", "fields": { "IsMain": true, "BackgroundColor": "#FF8000FF" } } ] } ] }
+            """);
+
+        var result = DesktopProgram.Run(folder.Path, ["--frames", "2", "--screenshot", "shot.png", "--data", "data",
+            "--streaming", "streaming", "--window:width", "200", "--window:height", "100"]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.DoesNotContain(" error: ", File.ReadAllText(Path.Combine(folder.Path, "data", "hornbill.log")));
+        using var image = SKBitmap.Decode(folder.File("shot.png"));
+        Assert.Equal(new SKColor(255, 128, 0), image.GetPixel(100, 50));
+    }
+
     [Theory]
     [InlineData(new[] { "--fps", "fast" }, "'fps'")]
     [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "1" }, "Scene 'NoSuchScene' does not exist")]

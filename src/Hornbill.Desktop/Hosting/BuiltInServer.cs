@@ -36,7 +36,7 @@ public sealed class BuiltInServer : IDisposable
         RunningHornbillServer? server = null;
         if (settings.RegistrationService is null || settings.ViewCounterService is null || settings.ContentServer is null)
         {
-            server = HornbillServer.StartAsync(OptionsFor(world.Paths)).GetAwaiter().GetResult();
+            server = HornbillServer.StartAsync(OptionsFor(world.Paths, settings.PacksFolder)).GetAwaiter().GetResult();
             world.Log.Info($"Built-in server at {server.BaseAddress}");
         }
         string local = server?.BaseAddress.ToString().TrimEnd('/') ?? "";
@@ -50,15 +50,16 @@ public sealed class BuiltInServer : IDisposable
         return new BuiltInServer(server, addresses, content);
     }
 
-    private static HornbillServerOptions OptionsFor(AppPaths paths)
+    private static HornbillServerOptions OptionsFor(AppPaths paths, string? packs)
     {
-        // the sample packs ship beside the program; without them the server serves an empty folder in the data folder
-        string shipped = Path.Combine(paths.StreamingAssetsPath, PacksFolderName);
+        // the sample packs ship with the program or come from the content tool; without them the server serves an
+        // empty folder in the data folder
         var options = new HornbillServerOptions
         {
             Urls = "http://127.0.0.1:0",
             DataFolder = Path.Combine(paths.PersistentDataPath, ServerFolderName),
-            ContentFolder = Directory.Exists(shipped) ? shipped : null,
+            ContentFolder = packs is not null ? Path.GetFullPath(packs)
+                : DesktopPaths.FirstExisting(Path.Combine(paths.StreamingAssetsPath, PacksFolderName), DesktopPaths.StudioOutput(PacksFolderName)),
         };
         options.Validate();
         return options;

@@ -17,13 +17,21 @@ public static class DesktopPaths
         string data = settings.DataFolder is { } chosen
             ? Path.GetFullPath(chosen)
             : Path.Combine(UserFolder("XDG_DATA_HOME", ".local/share"), AppFolderName);
-        string streaming = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        string streaming = settings.StreamingFolder is { } given ? Path.GetFullPath(given) : FirstExisting(ShippedStreaming, StudioOutput("streaming")) ?? ShippedStreaming;
         string cache = settings.DataFolder is null
             ? Path.Combine(UserFolder("XDG_CACHE_HOME", ".cache"), AppFolderName)
             // a chosen data folder gets its own cache, so runs with different folders never share files
             : Path.Combine(Path.GetTempPath(), $"{AppFolderName}-cache-{StableHash(data):x8}");
         return new AppPaths(data, streaming, cache).EnsureCreated();
     }
+
+    /// <summary>Streaming assets shipped beside the program.</summary>
+    public static string ShippedStreaming => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>A folder the content tool writes (<c>./hornbill studio build</c>), under the working folder.</summary>
+    public static string StudioOutput(string name) => Path.Combine(Directory.GetCurrentDirectory(), "out", "studio", name);
+
+    public static string? FirstExisting(params string[] folders) => Array.Find(folders, Directory.Exists);
 
     private static string UserFolder(string variable, string fallbackUnderHome)
     {

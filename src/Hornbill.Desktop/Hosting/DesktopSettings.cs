@@ -30,11 +30,15 @@ public sealed record DesktopSettings
     public string? ViewCounterService { get; init; }
     /// <summary>Base address of the content packs; null uses the built-in server.</summary>
     public string? ContentServer { get; init; }
-    /// <summary>"auto" (a webcam, else the virtual desk), "webcam", "webcam:N", "desk", or a video or image file.</summary>
+    /// <summary>"auto" (a webcam, else the virtual desk), "desk", "webcam", "webcam:N", "video:PATH" or "image:PATH".</summary>
     public string CameraSource { get; init; } = "auto";
     /// <summary>A fixed device location; when unset the location service reports itself disabled by the user.</summary>
     public double? Latitude { get; init; }
     public double? Longitude { get; init; }
+    /// <summary>The streaming assets folder (scenes, datasets); null: beside the program, else the content tool's output.</summary>
+    public string? StreamingFolder { get; init; }
+    /// <summary>The content packs the built-in server serves; null: "packs" in the streaming folder, else the content tool's output.</summary>
+    public string? PacksFolder { get; init; }
     /// <summary>A font file to use instead of the one fontconfig picks.</summary>
     public string? FontFile { get; init; }
 
@@ -80,6 +84,8 @@ public sealed record DesktopSettings
             Latitude = Double(config, "location:latitude", -90, 90),
             Longitude = Double(config, "location:longitude", -180, 180),
             FontFile = Text(config, "text:font"),
+            StreamingFolder = Text(config, "streaming"),
+            PacksFolder = Text(config, "server:packs"),
         };
     }
 
