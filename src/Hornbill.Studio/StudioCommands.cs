@@ -2,6 +2,7 @@ using Hornbill.Studio.Datasets;
 using Hornbill.Studio.Media;
 using Hornbill.Studio.Packs;
 using Hornbill.Studio.PageArt;
+using Hornbill.Studio.Scenes;
 using Hornbill.Studio.Sheets;
 using Hornbill.Studio.Volumes;
 
@@ -35,6 +36,9 @@ public static class StudioCommands
                     foreach (var volume in VolumeSource.LoadAll(options.ContentFolder))
                         PackBuilder.Build(volume, options.OutputFolder, Console.WriteLine);
                     return 0;
+                case "scenes":
+                    AppScenes.Write(VolumeSource.LoadAll(options.ContentFolder), Path.Combine(options.OutputFolder, "streaming", "scenes"), Console.WriteLine);
+                    return 0;
                 case "build":
                     Build(options);
                     return 0;
@@ -60,7 +64,8 @@ public static class StudioCommands
           sheets   printable A4 PDF of each volume into OUT/sheets/VOLUME.pdf
           media    content videos and narrations into OUT/media/VOLUME/PAGE/
           datasets the image-target datasets into OUT/streaming/Trakvo/
-          packs    the content packs in the server's layout into OUT/packs/
+          packs    the content packs in the server's layout into OUT/streaming/packs/
+          scenes   the app's scenes and their build list into OUT/streaming/scenes/
           build    all of the above
         defaults: --content content  --out out/studio
         """);
@@ -91,6 +96,7 @@ public static class StudioCommands
         WriteMedia(options);
         foreach (var volume in volumes) PackBuilder.Build(volume, options.OutputFolder, Console.WriteLine);
         DatasetBuilder.Build(volumes, Path.Combine(options.OutputFolder, "streaming"), Console.WriteLine);
+        AppScenes.Write(volumes, Path.Combine(options.OutputFolder, "streaming", "scenes"), Console.WriteLine);
     }
 
     private static void WriteMedia(StudioOptions options)

@@ -44,6 +44,8 @@ public partial class LoadFile : Behaviour
         localPath = World.Paths.PersistentDataPath + "/" + subjectPath + "/" + folderPath;
         World.Log.Info(localPath);
         Directory.CreateDirectory(localPath);
+        // the content server's base address is a setting: an author who leaves it empty gets the program's
+        if (urlPath.Length == 0) urlPath = World.GetService<Services.ServiceAddresses>()?.ContentPacks ?? "";
         _packBase = PackPath.Join(urlPath, subjectPath, folderPath);
         World.Log.Info("BaseURL : " + _packBase);
 

@@ -22,6 +22,9 @@ public sealed class ServiceAddresses
     /// <summary>View-counter service.</summary>
     public string ViewCounter { get; init; } = "";
 
+    /// <summary>Base address of the content packs (e.g. "http://127.0.0.1:5080/packs"), for pack screens without their own.</summary>
+    public string ContentPacks { get; init; } = "";
+
     public string DevicesUrl => Join(Registration, DevicesPath);
     public string LikeUrl => Join(Like.Length > 0 ? Like : Registration, LikePath);
     public string ViewCounterUrl => Join(ViewCounter, ViewCounterPath);

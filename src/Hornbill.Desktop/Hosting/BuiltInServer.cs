@@ -40,13 +40,14 @@ public sealed class BuiltInServer : IDisposable
             world.Log.Info($"Built-in server at {server.BaseAddress}");
         }
         string local = server?.BaseAddress.ToString().TrimEnd('/') ?? "";
+        string content = settings.ContentServer ?? server!.ContentBaseAddress.ToString().TrimEnd('/');
         var addresses = new ServiceAddresses
         {
             Registration = settings.RegistrationService ?? local,
             ViewCounter = settings.ViewCounterService ?? local,
+            ContentPacks = content,
         };
         world.SetService(addresses);
-        string content = settings.ContentServer ?? server!.ContentBaseAddress.ToString().TrimEnd('/');
         return new BuiltInServer(server, addresses, content);
     }
 

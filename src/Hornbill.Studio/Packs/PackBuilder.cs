@@ -9,7 +9,8 @@ namespace Hornbill.Studio.Packs;
 
 /// <summary>
 /// Writes a volume's content pack in the content server's layout:
-/// <c>packs/SUBJECT/FOLDER/PAGE/PAGE_Android.pack3d</c> (and <c>_iOS</c>), and <c>packs/SUBJECT/FOLDER/PAGE/VDO/VIDEO</c>.
+/// <c>streaming/packs/SUBJECT/FOLDER/PAGE/PAGE_Android.pack3d</c> (and <c>_iOS</c>), and <c>.../PAGE/VDO/VIDEO</c>;
+/// the program's built-in server serves the streaming assets' "packs" folder.
 /// </summary>
 public static class PackBuilder
 {
@@ -17,7 +18,7 @@ public static class PackBuilder
 
     public static IReadOnlyList<string> Build(VolumeSource volume, string outputFolder, Action<string>? report = null)
     {
-        string packFolder = Path.Combine(outputFolder, "packs", volume.SubjectPath, volume.FolderPath);
+        string packFolder = Path.Combine(outputFolder, "streaming", "packs", volume.SubjectPath, volume.FolderPath);
         string mediaFolder = Path.Combine(outputFolder, "media", volume.Id);
         string scratch = Path.Combine(Path.GetTempPath(), "hornbill-studio-" + Guid.NewGuid().ToString("N"));
         var written = new List<string>();

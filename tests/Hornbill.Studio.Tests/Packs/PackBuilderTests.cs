@@ -20,7 +20,7 @@ public class PackBuilderTests
 
         PackBuilder.Build(volume, output);
 
-        string pack = Path.Combine(output, "packs", "Astronomy", "AR_Astronomy");
+        string pack = Path.Combine(output, "streaming", "packs", "Astronomy", "AR_Astronomy");
         foreach (var page in volume.Pages)
             foreach (var suffix in PackBuilder.PlatformSuffixes)
                 Assert.True(File.Exists(Path.Combine(pack, page.Name, page.Name + suffix + ".pack3d")), page.Name + suffix);

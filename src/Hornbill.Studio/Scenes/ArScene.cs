@@ -1,0 +1,180 @@
+using System.Numerics;
+using Hornbill.App.App;
+using Hornbill.App.AR;
+using Hornbill.App.Services;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Rendering;
+using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
+using Hornbill.Studio.Volumes;
+using Hornbill.Tracking;
+using Hornbill.Tracking.Session;
+
+namespace Hornbill.Studio.Scenes;
+
+/// <summary>
+/// A volume's AR scene: the AR camera with the camera image behind it, one image target per page with its
+/// content manager, the lock camera and lock anchor, the lock controller with its buttons, likes and the
+/// full-screen canvas.
+/// </summary>
+public static class ArScene
+{
+    public static void Build(World world, VolumeSource volume)
+    {
+        var ui = new UiKit(world);
+        var manager = new SceneObject(world, "SceneManager").AddComponent<SceneManager>();
+        manager.isResetVar = true;
+        new SceneObject(world, "ARSession").AddComponent<ArSession>().datasets = [volume.Dataset];
+
+        var arCamera = new SceneObject(world, "Camera");
+        var arCam = arCamera.AddComponent<Camera>();
+        arCam.IsMain = true;
+        arCam.CullingMask = ~(1 << SystemLock.LockLayer);
+        arCam.NearClipPlane = 0.01f;
+        arCam.FarClipPlane = 50f;
+        arCam.BackgroundColor = Palette.Ink;
+        arCamera.AddComponent<ARCamera>();
+        arCamera.AddComponent<auto_focus>();
+
+        // the lock camera draws only the lock layer, over the AR view, looking at the lock anchor in front of it
+        var lockCamera = new SceneObject(world, "LockCamera");
+        lockCamera.Transform.Position = new Vector3(0, 0, -10);
+        var posCam = lockCamera.AddComponent<Camera>();
+        posCam.Depth = 1;
+        posCam.CullingMask = 1 << SystemLock.LockLayer;
+        posCam.ClearFlags = CameraClearFlags.Depth;
+        posCam.NearClipPlane = 0.01f;
+        posCam.FarClipPlane = 5f;
+        var lockAnchor = new SceneObject(world, "LockAnchor", lockCamera.Transform);
+        lockAnchor.Transform.LocalPosition = new Vector3(0, -0.01f, 0.32f);
+        // content stands on its page with +Y out of the page: turn it so that side faces the lock camera, tipped a little
+        lockAnchor.Transform.LocalEulerAngles = new Vector3(300, 0, 0);
+
+        var controls = Controls(world, ui, volume, manager);
+        var systemLock = new SceneObject(world, "SystemLock").AddComponent<SystemLock>();
+        controls.Wire(systemLock);
+        systemLock.onLock = lockAnchor.Transform;
+        systemLock.arCam = arCam;
+        systemLock.posCam = posCam;
+        systemLock.mainCam = arCam;
+        systemLock.moveFactor = 0.01f;
+        systemLock.rotateFactor = 15f;
+        systemLock.scaleFactor = 0.15f;
+
+        var like = new SceneObject(world, "LikeSystem").AddComponent<LikeSystem>();
+        like.likeIcon = controls.LikeToggle;
+        controls.LikeToggle.OnValueChanged.Persistent.Add(new Engine.Events.PersistentCall(like, nameof(LikeSystem.Submit)));
+
+        for (int i = 0; i < volume.Pages.Count; i++) Page(world, ui, volume.Pages[i]);
+    }
+
+    private static void Page(World world, UiKit ui, PageSource page)
+    {
+        var target = new SceneObject(world, "Target_" + page.Name);
+        target.AddComponent<ImageTarget>().TargetName = page.Name;
+        target.AddComponent<VDOTrackableEventHandler>();
+        var objects = target.AddComponent<ObjectManagerVDO>();
+        objects.ar_id = page.ArId;
+        objects.assetName = page.Name;
+        objects.isVDO = true;
+        objects.isVdoContent = page.Content.Kind == "fullscreen";
+        objects.isAdjustUI = true;
+        objects.onMarker = new SceneObject(world, "Anchor", target.Transform).Transform;
+
+        var loading = ui.Canvas("Loading_" + page.Name, sortingOrder: 5);
+        var box = ui.Rect(loading, "Box", new(0.5f, 0.5f), Vector2.Zero, new(360, 140));
+        ui.Panel(box, Palette.Shade);
+        objects.loadingText = ui.Label(box, "LoadingText", "Preparing.\n0%", Palette.Heading, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(340, 120));
+        objects.canvasLoad = loading;
+        loading.SetActive(false);
+    }
+
+    private sealed class ArControls
+    {
+        public required SceneObject Close, Reset, Back, Adjust, Like;
+        public required Button Play, Pause, Stop, ReModel;
+        public required Canvas Full;
+        public required Toggle LikeToggle;
+        public required List<(Button Button, string Method)> LockCalls;
+
+        public void Wire(SystemLock systemLock)
+        {
+            systemLock.closebtn = Close;
+            systemLock.resetBtn = Reset;
+            systemLock.backBtn = Back;
+            systemLock.panelAdjustModel = Adjust;
+            systemLock.likeBtn = Like;
+            systemLock.playBtn = Play;
+            systemLock.pauseBtn = Pause;
+            systemLock.stopBtn = Stop;
+            systemLock.reModelBtn = ReModel;
+            systemLock.canvasFull = Full;
+            foreach (var (button, method) in LockCalls) button.OnClick.Persistent.Add(new Engine.Events.PersistentCall(systemLock, method));
+        }
+    }
+
+    private static ArControls Controls(World world, UiKit ui, VolumeSource volume, SceneManager manager)
+    {
+        var colour = Palette.Hex(volume.Colour);
+        var canvas = ui.Canvas("ARCanvas", sortingOrder: 1);
+        var calls = new List<(Button, string)>();
+        Button Lock(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, string method, Engine.Mathematics.Color? tint = null)
+        {
+            var b = ui.Button(parent, name, caption, anchor, at, size, colour: tint ?? colour);
+            calls.Add((b, method));
+            return b;
+        }
+
+        var top = ui.Rect(canvas, "TopBar", new(0.5f, 1), new(0, -35), new(1280, 70));
+        ui.Panel(top, Palette.Shade);
+        var back = ui.Button(top, "BtnBack", "‹ Back", new(0, 0.5f), new(80, 0), new(130, 50), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(volume), Palette.Card, colour);
+        ui.Label(top, "Title", volume.Title, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(700, 50), style: FontStyle.Bold);
+        ui.Label(canvas, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ", Palette.Small, Palette.PrimaryText, new(0.5f, 0), new(0, 20), new(1000, 30));
+
+        var close = Lock(canvas, "BtnClose", "✕ Close", new(1, 1), new(-90, -110), new(150, 56), nameof(SystemLock.ClearLock), Palette.Danger);
+        var reset = Lock(canvas, "BtnReset", "Reset", new(1, 1), new(-90, -175), new(150, 56), nameof(SystemLock.ResetModel));
+        Lock(canvas, "BtnLock", "Lock", new(1, 0), new(-90, 130), new(150, 56), nameof(SystemLock.LockObjectNow));
+
+        var media = ui.Rect(canvas, "Media", new(0.5f, 0), new(0, 85), new(560, 60));
+        var play = Lock(media, "BtnPlay", "▶ Play", new(0, 0.5f), new(70, 0), new(130, 52), nameof(SystemLock.PlayButtonClicked), Palette.Good);
+        var pause = Lock(media, "BtnPause", "❚❚ Pause", new(0, 0.5f), new(210, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
+        var stop = Lock(media, "BtnStop", "■ Stop", new(0, 0.5f), new(350, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
+        var remodel = Lock(media, "BtnReModel", "↺ Again", new(0, 0.5f), new(490, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
+
+        var adjust = ui.Rect(canvas, "PanelAdjust", new(0, 0.5f), new(120, -20), new(220, 400));
+        ui.Panel(adjust, Palette.Shade);
+        ui.Label(adjust, "AdjustTitle", "Adjust · ปรับ", Palette.Small, Palette.PrimaryText, new(0.5f, 1), new(0, -20), new(200, 30), style: FontStyle.Bold);
+        (string Caption, string Method)[] steps =
+        [
+            ("↑", nameof(SystemLock.MoveUp)), ("↓", nameof(SystemLock.MoveDown)), ("←", nameof(SystemLock.MoveLeft)), ("→", nameof(SystemLock.MoveRight)),
+            ("⟲ X", nameof(SystemLock.RotateUp)), ("⟳ X", nameof(SystemLock.RotateDown)), ("⟲ Y", nameof(SystemLock.RotateLeft)), ("⟳ Y", nameof(SystemLock.RotateRight)),
+            ("＋", nameof(SystemLock.ScaleUp)), ("－", nameof(SystemLock.ScaleDown)),
+        ];
+        for (int i = 0; i < steps.Length; i++)
+            Lock(adjust, "Btn" + steps[i].Method, steps[i].Caption, new(0.5f, 1), new(i % 2 == 0 ? -50 : 50, -70 - (i / 2) * 66), new(90, 56), steps[i].Method);
+
+        var likeCanvas = ui.Canvas("LikeCanvas", sortingOrder: 2);
+        var likeObj = ui.Rect(likeCanvas, "LikeButton", new(1, 0), new(-90, 200), new(150, 56));
+        var likeBackground = ui.Panel(likeObj, Palette.Accent);
+        var likeToggle = likeObj.AddComponent<Toggle>();
+        likeToggle.TargetGraphic = likeBackground;
+        ui.Label(likeObj, "Caption", "♥ Like", Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(140, 50), style: FontStyle.Bold);
+        likeCanvas.SetActive(false);
+
+        var full = ui.Canvas("FullCanvas", sortingOrder: 10);
+        ui.Panel(ui.Fill(full, "Shade"), Palette.Shade);
+        var sheet = ui.Rect(full, "Sheet", new(0.5f, 0.5f), Vector2.Zero, new(900, 520));
+        ui.Panel(sheet, Palette.Card);
+        ui.Label(sheet, "Title", "Full-screen view · เต็มจอ", Palette.Heading, colour, new(0.5f, 1), new(0, -50), new(800, 60), style: FontStyle.Bold);
+        ui.Label(sheet, "Text", "This page's content opens on the whole screen. Close it to go back to the camera.", Palette.Body, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(800, 200));
+        Lock(sheet, "BtnCloseFull", "✕ Close", new(0.5f, 0), new(0, 60), new(200, 56), nameof(SystemLock.ClearLock), Palette.Danger);
+        var fullCanvas = full.GetComponent<Canvas>()!;
+        fullCanvas.Enabled = false;
+
+        return new ArControls
+        {
+            Close = close.SceneObject, Reset = reset.SceneObject, Back = back.SceneObject, Adjust = adjust, Like = likeCanvas,
+            Play = play, Pause = pause, Stop = stop, ReModel = remodel, Full = fullCanvas, LikeToggle = likeToggle, LockCalls = calls,
+        };
+    }
+}

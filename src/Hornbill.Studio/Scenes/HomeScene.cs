@@ -1,0 +1,51 @@
+using System.Numerics;
+using Hornbill.App.App;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
+using Hornbill.Studio.Volumes;
+
+namespace Hornbill.Studio.Scenes;
+
+/// <summary>The home scene "Scene_Logo": one card per volume, the language buttons and how to use the app.</summary>
+public static class HomeScene
+{
+    public static void Build(World world, IReadOnlyList<VolumeSource> volumes)
+    {
+        var ui = new UiKit(world);
+        var manager = new SceneObject(world, "SceneManager").AddComponent<SceneManager>();
+        manager.isResetVar = true;
+        manager.nextScene = AppScenes.Home;
+        new SceneObject(world, "ExitApp").AddComponent<SystemExitApp>();
+
+        var canvas = ui.Canvas("Canvas");
+        ui.Panel(ui.Fill(canvas, "Background"), Palette.Paper);
+        var header = ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -50), new(1280, 100));
+        ui.Panel(header, Palette.Primary);
+        ui.Label(header, "Title", "Hornbill · Science Explorers", Palette.Title, Palette.PrimaryText, new(0, 0.5f), new(400, 0), new(760, 80), TextAnchor.MiddleLeft, FontStyle.Bold);
+        ui.Button(header, "BtnEnglish", "English", new(1, 0.5f), new(-260, 0), new(150, 56), manager, nameof(SceneManager.SetLanguage_GotoScene), 0, Palette.Card, Palette.Primary);
+        ui.Button(header, "BtnThai", "ภาษาไทย", new(1, 0.5f), new(-95, 0), new(150, 56), manager, nameof(SceneManager.SetLanguage_GotoScene), 2, Palette.Card, Palette.Primary);
+
+        ui.Label(canvas, "Prompt", "Choose your book · เลือกหนังสือของคุณ", Palette.Heading, Palette.Ink, new(0.5f, 1), new(0, -140), new(1100, 50), style: FontStyle.Bold);
+        float width = 270, gap = 30, left = -(volumes.Count - 1) * (width + gap) / 2;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            var colour = Palette.Hex(v.Colour);
+            var card = ui.Rect(canvas, "Volume_" + v.SubjectPath, new(0.5f, 0.5f), new(left + i * (width + gap), 20), new(width, 300));
+            ui.Panel(card, Palette.Card);
+            ui.Panel(ui.Rect(card, "Band", new(0.5f, 1), new(0, -60), new(width, 120)), colour);
+            ui.Label(card, "Subject", v.SubjectPath, Palette.Heading, Palette.PrimaryText, new(0.5f, 1), new(0, -45), new(width - 20, 50), style: FontStyle.Bold);
+            ui.Label(card, "Thai", v.TitleThai.Split(':').Last().Trim(), Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -90), new(width - 20, 40));
+            ui.Label(card, "Pages", $"{v.Pages.Count} AR pages", Palette.Body, Palette.Muted, new(0.5f, 0.5f), new(0, -20), new(width - 20, 40));
+            ui.Button(card, "BtnOpen", "Open · เปิด", new(0.5f, 0), new(0, 45), new(width - 40, 56), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(v), colour);
+        }
+
+        var help = ui.Rect(canvas, "HowTo", new(0.5f, 0), new(0, 95), new(1180, 150));
+        ui.Panel(help, Palette.Field);
+        ui.Label(help, "HowToTitle", "How to use · วิธีใช้", Palette.Body, Palette.Primary, new(0, 1), new(160, -25), new(300, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
+        ui.Label(help, "HowToText",
+            "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? The virtual desk shows the pages: 1–9 choose a page, arrows move, Z/X zoom, W/S tilt, 0 looks away.",
+            Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -12), new(1140, 100), TextAnchor.UpperLeft);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Hornbill.App.App;
+using Hornbill.App.Packs;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
+using Hornbill.Studio.Volumes;
+
+namespace Hornbill.Studio.Scenes;
+
+/// <summary>A volume's pack screen: download, update, play AR and delete, with a load bar and progress captions.</summary>
+public static class PackScene
+{
+    public static void Build(World world, VolumeSource volume)
+    {
+        var ui = new UiKit(world);
+        var manager = new SceneObject(world, "SceneManager").AddComponent<SceneManager>();
+        manager.isResetVar = true;
+        new SceneObject(world, "BackKey").AddComponent<SystemEscLogo>();
+        var colour = Palette.Hex(volume.Colour);
+
+        var load = new SceneObject(world, "LoadFile").AddComponent<LoadFile>();
+        // the content server's address comes from the program's settings at run time
+        load.urlPath = "";
+        load.subjectPath = volume.SubjectPath;
+        load.folderPath = volume.FolderPath;
+        load.sceneAR = volume.FolderPath;
+        load.listFileDownload = volume.Pages.Select(p => new FileDownload
+        {
+            contentName = p.Name,
+            vdo = p.Content.Video.Length > 0 ? [p.Content.Video] : [],
+        }).ToList();
+
+        var canvas = ui.Canvas("Canvas");
+        ui.Panel(ui.Fill(canvas, "Background"), Palette.Paper);
+        var header = ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -60), new(1280, 120));
+        ui.Panel(header, colour);
+        ui.Label(header, "Title", volume.Title, Palette.Title, Palette.PrimaryText, new(0.5f, 0.5f), new(0, 18), new(1000, 60), style: FontStyle.Bold);
+        ui.Label(header, "Thai", volume.TitleThai, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), new(0, -30), new(1000, 40));
+        ui.Button(header, "BtnBack", "‹ Back", new(0, 0.5f), new(90, 0), new(140, 56), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Card, colour);
+
+        var list = ui.Rect(canvas, "Pages", new(0.5f, 0.5f), new(0, 70), new(900, 200));
+        ui.Panel(list, Palette.Card);
+        ui.Label(list, "ListTitle", "In this pack · ในชุดนี้", Palette.Body, colour, new(0, 1), new(170, -25), new(320, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
+        for (int i = 0; i < volume.Pages.Count; i++)
+        {
+            var page = volume.Pages[i];
+            string kind = page.Content.Kind switch { "video" => "video", "narrated" => "3D model with narration", "fullscreen" => "full-screen content", _ => "animated 3D model" };
+            ui.Label(list, "Page" + i, $"Page {i + 1}: {page.Title} ({kind})", Palette.Small, Palette.Ink, new(0, 1), new(450, -65 - i * 32), new(860, 30), TextAnchor.MiddleLeft);
+        }
+
+        var bar = ui.Rect(canvas, "LoadBarFrame", new(0.5f, 0.5f), new(0, -70), new(900, 28));
+        ui.Panel(bar, Palette.Field);
+        var fill = ui.Panel(ui.Fill(bar, "LoadBar"), colour);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        load.loadbar = fill;
+
+        var download = ui.Button(canvas, "BtnDownload", LoadFile.DownloadCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Primary, textSize: Palette.Heading);
+        load.btnDownload = download.SceneObject;
+        load.progressDownloadText = download.SceneObject.GetComponentInChildren<Text>();
+        var update = ui.Button(canvas, "BtnUpdate", LoadFile.UpdateCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Accent, textSize: Palette.Heading);
+        load.btnUpdate = update.SceneObject;
+        load.progressUpdateText = update.SceneObject.GetComponentInChildren<Text>();
+        load.btnPlayAR = ui.Button(canvas, "BtnPlayAR", "Play AR · เล่น AR", new(0.5f, 0.5f), new(240, -160), new(420, 70), load, nameof(LoadFile.OnPlayAR), colour: Palette.Good, textSize: Palette.Heading).SceneObject;
+        load.btnDelete = ui.Button(canvas, "BtnDelete", "Delete · ลบ", new(0.5f, 0), new(0, 60), new(260, 56), load, nameof(LoadFile.ClearContent), colour: Palette.Danger).SceneObject;
+        foreach (var b in new[] { load.btnUpdate, load.btnPlayAR, load.btnDelete }) b!.SetActive(false);
+    }
+}

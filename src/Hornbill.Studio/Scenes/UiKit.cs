@@ -1,0 +1,157 @@
+using System.Numerics;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Events;
+using Hornbill.Engine.Mathematics;
+using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
+
+namespace Hornbill.Studio.Scenes;
+
+/// <summary>The app's one visual style: colours and sizes every screen shares.</summary>
+public static class Palette
+{
+    public static readonly Color Paper = Hex("#FFF8E7");
+    public static readonly Color Ink = Hex("#263238");
+    public static readonly Color Muted = Hex("#607D8B");
+    public static readonly Color Primary = Hex("#1565C0");
+    public static readonly Color PrimaryText = Hex("#FFFFFF");
+    public static readonly Color Accent = Hex("#FF8F00");
+    public static readonly Color Good = Hex("#2E7D32");
+    public static readonly Color Danger = Hex("#C62828");
+    public static readonly Color Card = Hex("#FFFFFF");
+    public static readonly Color Shade = new(0, 0, 0, 0.55f);
+    public static readonly Color Field = Hex("#ECEFF1");
+
+    public const int Title = 44, Heading = 30, Body = 24, Small = 18;
+
+    public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException(hex);
+}
+
+/// <summary>Builds UI objects on screen-overlay canvases scaled from a 1280×720 reference.</summary>
+public sealed class UiKit(World world)
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+
+    public SceneObject Canvas(string name, int sortingOrder = 0)
+    {
+        var obj = new SceneObject(world, name);
+        obj.AddComponent<RectTransform>();
+        obj.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = Reference;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return obj;
+    }
+
+    /// <summary>A child rect anchored at <paramref name="anchor"/> (0..1 of the parent), offset by <paramref name="at"/> pixels, of <paramref name="size"/>.</summary>
+    public SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var obj = new SceneObject(world, name, parent.Transform);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = at;
+        rt.SizeDelta = size;
+        return obj;
+    }
+
+    /// <summary>A child rect that fills its parent, inset by <paramref name="inset"/> pixels.</summary>
+    public SceneObject Fill(SceneObject parent, string name, float inset = 0)
+    {
+        var obj = new SceneObject(world, name, parent.Transform);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        return obj;
+    }
+
+    public Image Panel(SceneObject obj, Color colour)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = colour;
+        return image;
+    }
+
+    public Text Label(SceneObject parent, string name, string text, int size, Color colour, Vector2 anchor, Vector2 at, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
+    {
+        var label = Rect(parent, name, anchor, at, box).AddComponent<Text>();
+        Style(label, text, size, colour, align, style);
+        return label;
+    }
+
+    private static void Style(Text label, string text, int size, Color colour, TextAnchor align, FontStyle style)
+    {
+        label.Value = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = align;
+        label.FontStyle = style;
+        label.RaycastTarget = false;
+    }
+
+    /// <summary>A flat button with a centred caption; its click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
+    public Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size,
+        Component? target = null, string? method = null, object? argument = null, Color? colour = null, Color? textColour = null, int textSize = Palette.Body)
+    {
+        var obj = Rect(parent, name, anchor, at, size);
+        var background = Panel(obj, colour ?? Palette.Primary);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = background;
+        if (target is not null && method is not null) button.OnClick.Persistent.Add(new PersistentCall(target, method, argument));
+        var text = Fill(obj, "Caption", 6).AddComponent<Text>();
+        Style(text, caption, textSize, textColour ?? Palette.PrimaryText, TextAnchor.MiddleCenter, FontStyle.Bold);
+        return button;
+    }
+
+    public InputField Input(SceneObject parent, string name, string placeholder, Vector2 anchor, Vector2 at, Vector2 size, int characterLimit = 80)
+    {
+        var obj = Rect(parent, name, anchor, at, size);
+        var background = Panel(obj, Palette.Field);
+        var field = obj.AddComponent<InputField>();
+        field.TargetGraphic = background;
+        field.CharacterLimit = characterLimit;
+        var hint = Fill(obj, "Placeholder", 12).AddComponent<Text>();
+        Style(hint, placeholder, Palette.Body, Palette.Muted, TextAnchor.MiddleLeft, FontStyle.Italic);
+        var text = Fill(obj, "Text", 12).AddComponent<Text>();
+        Style(text, "", Palette.Body, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Normal);
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        return field;
+    }
+
+    public Dropdown Dropdown(SceneObject parent, string name, IEnumerable<string> options, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var obj = Rect(parent, name, anchor, at, size);
+        var background = Panel(obj, Palette.Field);
+        var dropdown = obj.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = background;
+        dropdown.Options = options.Select(o => new OptionData { Text = o }).ToList();
+        var caption = Fill(obj, "Label", 12).AddComponent<Text>();
+        Style(caption, dropdown.Options[0].Text, Palette.Body, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Normal);
+        dropdown.CaptionText = caption;
+        Label(obj, "Arrow", "▼", Palette.Small, Palette.Muted, new(1, 0.5f), new(-20, 0), new(30, 30));
+        return dropdown;
+    }
+
+    /// <summary>A toggle drawn as a box with a check mark and a label; <paramref name="method"/> gets the new state.</summary>
+    public Toggle Toggle(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, ToggleGroup? group, bool isOn,
+        Component? target = null, string? method = null, object? argument = null)
+    {
+        var obj = Rect(parent, name, anchor, at, size);
+        var box = Rect(obj, "Box", new(0, 0.5f), new(20, 0), new(32, 32));
+        var background = Panel(box, Palette.Field);
+        var check = Fill(box, "Check", 7);
+        var mark = Panel(check, Palette.Primary);
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = mark;
+        toggle.Group = group;
+        toggle.IsOn = isOn;
+        if (target is not null && method is not null)
+            toggle.OnValueChanged.Persistent.Add(new PersistentCall(target, method, argument, useEventValue: argument is null));
+        Label(obj, "Label", caption, Palette.Body, Palette.Ink, new(0, 0.5f), new(50 + (size.X - 50) / 2, 0), new(size.X - 50, size.Y), TextAnchor.MiddleLeft);
+        return toggle;
+    }
+}

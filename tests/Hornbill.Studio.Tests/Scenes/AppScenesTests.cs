@@ -1,0 +1,57 @@
+using Hornbill.App.Packs;
+using Hornbill.App.Services;
+using Hornbill.Engine.Logging;
+using Hornbill.Engine.Serialization;
+using Hornbill.Engine.UI;
+using Hornbill.Studio.Scenes;
+using Hornbill.Studio.Volumes;
+using Hornbill.Testing;
+
+namespace Hornbill.Studio.Tests.Scenes;
+
+public class AppScenesTests
+{
+    [Fact]
+    public void Every_app_scene_reads_back_and_opens_without_errors()
+    {
+        var volumes = VolumeSource.LoadAll(RepositoryPaths.Content);
+        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
+        var names = AppScenes.Write(volumes, folder);
+
+        using var t = new TestWorld();
+        t.World.SetService(new ServiceAddresses { Registration = "http://127.0.0.1:1", ViewCounter = "http://127.0.0.1:1", ContentPacks = "http://127.0.0.1:1/packs" });
+        Assert.Equal(names, SceneFolder.Register(t.World, folder));
+        Assert.Equal(["First", "Loading", "Registration", "Scene_Logo"], names.Take(4));
+
+        foreach (var name in names.Where(n => n is not ("First" or "Loading")))
+        {
+            t.World.Scenes.Load(name);
+            t.Steps(3);
+            Assert.Equal(name, t.World.Scenes.Current!.Name);
+            // this world has no dataset files, which the AR scenes report; nothing else may fail
+            Assert.All(t.LogLines(LogLevel.Error), line => Assert.True(
+                line.StartsWith("Dataset ") || line.StartsWith("No image-target dataset"), line));
+        }
+    }
+
+    [Fact]
+    public void A_pack_screen_lists_every_page_of_its_volume_with_its_videos()
+    {
+        var volumes = VolumeSource.LoadAll(RepositoryPaths.Content);
+        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
+        AppScenes.Write(volumes, folder);
+        using var t = new TestWorld();
+        SceneFolder.Register(t.World, folder);
+
+        t.World.Scenes.Load("Pack_Biology");
+        t.Steps(3);
+
+        var load = t.World.FindFirst<LoadFile>()!;
+        var biology = volumes.First(v => v.Id == "biology");
+        Assert.Equal(biology.Pages.Select(p => p.Name), load.listFileDownload.Select(e => e.contentName));
+        Assert.Equal(["photosynthesis.mp4"], load.listFileDownload[1].vdo);
+        Assert.Equal("AR_Biology", load.folderPath);
+        Assert.True(load.btnDownload!.ActiveSelf);
+        Assert.Same(load.progressDownloadText, load.btnDownload.GetComponentInChildren<Text>());
+    }
+}
