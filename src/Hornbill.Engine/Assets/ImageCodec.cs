@@ -29,7 +29,7 @@ public static class ImageCodec
     public static Texture2D Decode(byte[] file, string name = "")
     {
         var (width, height, format, pixels) = DecodePixels(file, name);
-        var texture = new Texture2D(width, height, format) { Name = name };
+        var texture = new Texture2D(1, 1, format) { Name = name }; // the decoded pixels replace the placeholder
         texture.SetRawPixels(width, height, format, pixels);
         return texture;
     }
