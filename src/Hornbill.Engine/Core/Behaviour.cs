@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Owner?.World.NoteStructureChange();
+            Owner?.Transform.Changed();
             if (!IsDestroyed) World.Lifecycle.OnEnabledChanged(this);
         }
     }

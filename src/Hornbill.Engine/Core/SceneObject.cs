@@ -51,7 +51,7 @@ public sealed class SceneObject : IEngineObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        World.NoteStructureChange();
+        Transform.Changed();
         RefreshActiveInHierarchy();
     }
 
@@ -81,12 +81,12 @@ public sealed class SceneObject : IEngineObject
             newTransform.Attach(this);
             Transform.IsDestroyed = true;
             Transform = newTransform;
-            World.NoteStructureChange();
+            newTransform.Changed();
             newTransform.OnAttached();
             return newTransform;
         }
         AttachComponent(instance);
-        World.NoteStructureChange();
+        Transform.Changed();
         World.Lifecycle.OnComponentAdded(instance);
         return instance;
     }
@@ -162,7 +162,7 @@ public sealed class SceneObject : IEngineObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
-        World.NoteStructureChange();
+        Transform.Changed();
     }
 
     internal void OnParentChanged(bool wasRoot)

@@ -133,6 +133,8 @@ public class Transform : Component
         Quaternion rotation = default;
         if (keepWorldPose) { position = Position; rotation = Rotation; scale = LossyScale; }
 
+        // the hierarchy it leaves changes too
+        Changed();
         _parent?._children.Remove(this);
         bool wasRoot = _parent is null;
         _parent = parent;
@@ -223,8 +225,22 @@ public class Transform : Component
         old._parent = null;
     }
 
-    // caches built from poses and the hierarchy (the UI layout) rebuild when the world's structure version moves
-    private void Changed() => Owner?.World.NoteStructureChange();
+    /// <summary>
+    /// Grows, on a root transform, at every change of a pose, parent, active or enabled flag or component anywhere
+    /// in its hierarchy, so caches built from one hierarchy (a canvas's layout) rebuild only when it changed.
+    /// </summary>
+    public long HierarchyVersion => Root._hierarchyVersion;
+
+    private long _hierarchyVersion;
+
+    /// <summary>Notes a change in this transform's hierarchy (on its root) and in the world.</summary>
+    internal void Changed()
+    {
+        var t = this;
+        while (t._parent is not null) t = t._parent;
+        t._hierarchyVersion++;
+        Owner?.World.NoteStructureChange();
+    }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

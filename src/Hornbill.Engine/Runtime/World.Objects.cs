@@ -208,7 +208,7 @@ public sealed partial class World
             if (c is Behaviour b) { Routines.Forget(b); }
         }
         obj.IsDestroyed = true;
-        NoteStructureChange();
+        obj.Transform.Changed();
         var parent = obj.Transform.Parent;
         if (parent is not null) { parent.DetachChild(obj.Transform); obj.Transform.ClearParentForDestroy(); }
         else _roots.Remove(obj);
