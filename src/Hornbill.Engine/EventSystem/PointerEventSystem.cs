@@ -14,6 +14,12 @@ namespace Hornbill.Engine.EventSystem;
 /// drag handler (so a scroll view takes drags its children do not handle), and at release the drop reaches the
 /// object under the pointer before the end of drag reaches the dragged object. Touches are used when there
 /// are any; otherwise the mouse. Reached through <c>world.EventSystem</c>.
+/// <para>Order for one pointer within a frame: at a press, exit and enter (the pointer came over something new),
+/// pointer down, potential drag; while held and moving, exit and enter, begin drag (once past the threshold),
+/// pointer up on a pressed object that lost the press to another object's drag, drag; at release, pointer up,
+/// then click (released on the object pressed) or drop (on the object under the pointer), then end drag, then
+/// exit from everything (a lifted finger is over nothing). Touches are handled in the order they began; the
+/// selected object gets its update after all pointers.</para>
 /// </summary>
 public sealed partial class PointerEventSystem : IFrameSystem
 {

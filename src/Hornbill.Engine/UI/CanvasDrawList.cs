@@ -8,7 +8,7 @@ namespace Hornbill.Engine.UI;
 /// <summary>
 /// One canvas laid out: its graphics in draw order (later in front) with screen corners, colours and clipping.
 /// The geometry is rebuilt only when a pose, the hierarchy, an active or enabled flag or a rect transform changed
-/// (the world's structure version); canvas-group flags, ray-cast flags and colours are read fresh each time they
+/// in the canvas's hierarchy (<see cref="Transform.HierarchyVersion"/>); canvas-group flags, ray-cast flags and colours are read fresh each time they
 /// are needed. The arrays are reused from frame to frame.
 /// </summary>
 public sealed class CanvasDrawList
@@ -17,6 +17,7 @@ public sealed class CanvasDrawList
     private GroupNode[] _groups = new GroupNode[4];
     private int _groupCount;
     private long _builtVersion = -1;
+    private Transform? _builtRoot;
 
     internal CanvasDrawList(Canvas canvas) => Canvas = canvas;
 
@@ -38,12 +39,15 @@ public sealed class CanvasDrawList
         public bool Interactable;
     }
 
-    /// <summary>Rebuilds the geometry when the world's structure changed since the last build (or always, when forced).</summary>
-    internal bool EnsureBuilt(long version, bool force)
+    /// <summary>Rebuilds the geometry when the canvas's hierarchy changed since the last build (or always, when forced).</summary>
+    internal bool EnsureBuilt(bool force)
     {
-        if (!force && version == _builtVersion) return false;
+        var root = Canvas.Transform.Root;
+        long version = root.HierarchyVersion;
+        if (!force && version == _builtVersion && ReferenceEquals(root, _builtRoot)) return false;
         Rebuild();
         _builtVersion = version;
+        _builtRoot = root;
         return true;
     }
 

@@ -83,6 +83,15 @@ public sealed partial class Dropdown
         Span<Vector3> corners = stackalloc Vector3[4];
         own.GetWorldCorners(corners);
         rect.Position = corners[0];
+        // no room below on the canvas: open upwards instead
+        Span<Vector3> canvasCorners = stackalloc Vector3[4];
+        canvas.RectTransform.GetWorldCorners(canvasCorners);
+        float below = corners[0].Y - rect.Size.Y * canvas.Transform.LossyScale.Y;
+        if (below < canvasCorners[0].Y && corners[1].Y + (corners[0].Y - below) <= canvasCorners[1].Y)
+        {
+            rect.Pivot = Vector2.Zero;
+            rect.Position = corners[1];
+        }
         for (int i = 0; i < Options.Count; i++)
         {
             var rowObject = new SceneObject(World, $"Item {i}: {Options[i].Text}", rect);

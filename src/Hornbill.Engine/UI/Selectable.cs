@@ -59,7 +59,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         return true;
     }
 
-    public override void Awake()
+    public override void Awake() => FindTargetGraphic();
+
+    /// <summary>At first start: a graphic added after the control still becomes its target.</summary>
+    public override void Start() => FindTargetGraphic();
+
+    private void FindTargetGraphic()
     {
         if (TargetGraphic is null && GetComponent<Graphic>() is { } own) TargetGraphic = own;
     }

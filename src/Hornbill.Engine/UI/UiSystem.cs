@@ -8,7 +8,7 @@ namespace Hornbill.Engine.UI;
 /// The world's canvases, laid out for hit-testing and drawing. Reached through <c>world.UI</c>. At frame step 12
 /// (render) it brings every enabled canvas up to date, so <see cref="Canvases"/> holds what the renderer draws this
 /// frame; hit tests (the event system at step 5) bring the geometry up to date first. Geometry is rebuilt only
-/// after something moved (see <see cref="World.StructureVersion"/>), so a still UI costs almost nothing.
+/// after something in its hierarchy moved (see <see cref="Transform.HierarchyVersion"/>), so a still UI costs almost nothing.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -54,12 +54,10 @@ public sealed class UiSystem : IFrameSystem
             canvas.LayOutToScreen();
             _ordered.Add(_lists[canvas]);
         }
-        // read after the canvases sized themselves, which may have moved them
-        long version = _world.StructureVersion;
         foreach (var list in _ordered)
         {
             bool overlay = list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay;
-            list.EnsureBuilt(version, force: _forceRebuild || !overlay);
+            list.EnsureBuilt(force: _forceRebuild || !overlay);
             if (!overlay && list.Canvas.ViewCamera is { } camera) list.Project(camera);
         }
         _forceRebuild = false;

@@ -81,6 +81,31 @@ public sealed class HitTests : IDisposable
         Assert.Null(Hit(new Vector2(345, 345)));
     }
 
+    [Fact]
+    public void Changes_made_between_hit_tests_are_seen_at_once()
+    {
+        var canvas = _tw.Canvas();
+        var panel = _tw.Image(canvas, "Panel", new Vector2(300, 300), new Vector2(100, 100));
+        var item = _tw.Image(panel, "Item", new Vector2(300, 300), new Vector2(50, 50));
+        _tw.Step();
+        Assert.Equal("Item", Hit(new Vector2(300, 300)));
+
+        panel.Transform.Position = new Vector3(600, 300, 0);
+        Assert.Equal("Item", Hit(new Vector2(600, 300)));
+        Assert.Null(Hit(new Vector2(300, 300)));
+
+        item.SceneObject.SetActive(false);
+        Assert.Equal("Panel", Hit(new Vector2(600, 300)));
+
+        ((RectTransform)panel.Transform).SizeDelta = new Vector2(400, 100);
+        Assert.Equal("Panel", Hit(new Vector2(780, 300)));
+
+        var cover = _tw.Image(canvas, "Cover", new Vector2(600, 300), new Vector2(10, 10));
+        Assert.Equal("Cover", Hit(new Vector2(600, 300)));
+        cover.Enabled = false;
+        Assert.Equal("Panel", Hit(new Vector2(600, 300)));
+    }
+
     private string? Hit(Vector2 at) =>
         _tw.World.UI.Raycast(at, out var hit) ? hit.SceneObject.Name : null;
 

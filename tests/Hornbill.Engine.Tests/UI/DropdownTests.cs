@@ -84,5 +84,18 @@ public sealed class DropdownTests : IDisposable
         Assert.False(template.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void List_without_room_below_opens_upwards()
+    {
+        _dropdown.Transform.Position = new Vector3(640, 60, 0);
+        _tw.Tap(new Vector2(640, 60));
+
+        var list = _tw.World.Find("Dropdown List")!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)list.Transform).GetWorldCorners(corners);
+        Assert.Equal(80f, corners[0].Y, 0.01f);
+        Assert.Equal(200f, corners[1].Y, 0.01f);
+    }
+
     public void Dispose() => _tw.Dispose();
 }
