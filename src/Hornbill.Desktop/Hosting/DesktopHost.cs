@@ -61,11 +61,11 @@ public sealed class DesktopHost : IDisposable
 
     private void AddRendering()
     {
-        var text = Own(TextRenderer.OpenSystemFonts(Settings.FontFile));
-        World.Log.Info($"Fonts: {string.Join(", ", text.Shaper.Faces.Select(f => Path.GetFileName(f.Path)))}");
-        var renderer = World.AddSystem(FramePhase.Render, Own(new FrameRenderer(text)));
+        var fonts = Own(new FontLibrary(Settings.FontFile, Path.Combine(World.Paths.TemporaryCachePath, "fonts"), World.Log));
+        World.Log.Info($"Fonts: {string.Join(", ", fonts.Default.Shaper.Faces.Select(f => Path.GetFileName(f.Path)))}");
+        var renderer = World.AddSystem(FramePhase.Render, Own(new FrameRenderer(fonts)));
         World.AddSystem(FramePhase.PostGui, renderer.Interface);
-        World.SetService<ITextMeasurer>(new ShapedTextMeasurer(text.Shaper));
+        World.SetService<ITextMeasurer>(new ShapedTextMeasurer(fonts));
         World.SetService<IScreenReader>(new RaylibScreenReader());
         AddPlugins(renderer.Interface.Notice);
     }

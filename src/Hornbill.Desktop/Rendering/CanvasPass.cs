@@ -15,7 +15,7 @@ namespace Hornbill.Desktop.Rendering;
 /// camera and world-space canvases in 3D through their camera, behind nearer 3D objects. Images (sprite or
 /// colour, filled horizontally or vertically), raw images and shaped texts.
 /// </summary>
-public sealed class CanvasPass(GpuTextures textures, TextRenderer text)
+public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
 {
     public void Draw(UiSystem ui, int screenWidth, int screenHeight)
     {
@@ -122,7 +122,7 @@ public sealed class CanvasPass(GpuTextures textures, TextRenderer text)
     private void DrawLabel(EngineText label, in UiElement e, in UiFrame frame, float screenWidth)
     {
         if (string.IsNullOrEmpty(label.Value) || label.FontSize <= 0) return;
-        UiDrawing.Text(text, label.Value, label.FontSize, label.Alignment, label.HorizontalOverflow == HorizontalWrapMode.Wrap,
+        UiDrawing.Text(fonts.For(label.Font, label.FontName, label.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic), label.Value, label.FontSize, label.Alignment, label.HorizontalOverflow == HorizontalWrapMode.Wrap,
             label.LineSpacing, frame, frame.PixelScale(screenWidth), e.Color);
     }
 

@@ -13,18 +13,18 @@ public sealed class FrameRenderer : IFrameSystem, IDisposable
     public static readonly Color Background = new(0, 0, 0, 255);
     private const int ReleaseEveryFrames = 120;
 
-    public FrameRenderer(TextRenderer text)
+    public FrameRenderer(FontLibrary fonts)
     {
-        Text = text;
+        Fonts = fonts;
         Drawer = new MeshDrawer();
         Cameras = new CameraPass(Drawer);
-        Interface = new InterfaceRenderer(Drawer.Textures, text);
+        Interface = new InterfaceRenderer(Drawer.Textures, fonts);
     }
 
     /// <summary>The canvases and GUI, drawn at the end of the render step.</summary>
     public InterfaceRenderer Interface { get; }
 
-    public TextRenderer Text { get; }
+    public FontLibrary Fonts { get; }
     public MeshDrawer Drawer { get; }
     public CameraPass Cameras { get; }
 

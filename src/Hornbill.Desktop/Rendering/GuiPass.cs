@@ -10,7 +10,7 @@ namespace Hornbill.Desktop.Rendering;
 /// Draws the immediate-mode GUI's recorded commands in call order, over the canvases: textures, labels, boxes
 /// and buttons in their state, each through its matrix. GUI pixels have their origin at the top left, like the window's.
 /// </summary>
-public sealed class GuiPass(GpuTextures textures, TextRenderer text)
+public sealed class GuiPass(GpuTextures textures, FontLibrary fonts)
 {
     public void Draw(ImmediateGui gui)
     {
@@ -50,7 +50,7 @@ public sealed class GuiPass(GpuTextures textures, TextRenderer text)
     private void Label(in GuiCommand command, in UiFrame frame, float pixelScale)
     {
         if (string.IsNullOrEmpty(command.Text)) return;
-        UiDrawing.Text(text, command.Text, command.FontSize, command.Style.Alignment, command.Style.WordWrap, 1f,
+        UiDrawing.Text(fonts.For(command.Font, null, bold: false), command.Text, command.FontSize, command.Style.Alignment, command.Style.WordWrap, 1f,
             frame, pixelScale, Tint(command.Style.TextColor, command.Color));
     }
 

@@ -11,11 +11,11 @@ namespace Hornbill.Desktop.Rendering;
 /// Frame step 12, second half (after the GUI hooks ran): the canvases, laid out by the UI system during the
 /// render step, then the immediate-mode GUI on top. The frame is then complete for screen reads at step 13.
 /// </summary>
-public sealed class InterfaceRenderer(GpuTextures textures, TextRenderer text) : IFrameSystem
+public sealed class InterfaceRenderer(GpuTextures textures, FontLibrary fonts) : IFrameSystem
 {
     private const int NoticeTextSize = 22;
-    private readonly CanvasPass _canvases = new(textures, text);
-    private readonly GuiPass _gui = new(textures, text);
+    private readonly CanvasPass _canvases = new(textures, fonts);
+    private readonly GuiPass _gui = new(textures, fonts);
 
     /// <summary>Messages for the user from the desktop's plug-ins, drawn over everything.</summary>
     public ScreenNotice Notice { get; } = new();
@@ -29,7 +29,7 @@ public sealed class InterfaceRenderer(GpuTextures textures, TextRenderer text) :
         {
             var band = new Rectangle(0, 0, width, NoticeTextSize * 2.2f);
             Raylib.DrawRectangleRec(band, ScreenNotice.Background);
-            text.DrawText(message, NoticeTextSize, band, Color.White, HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
+            fonts.Default.DrawText(message, NoticeTextSize, band, Color.White, HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
         }
         Rlgl.DrawRenderBatchActive();
     }

@@ -61,6 +61,7 @@ public static class DemoScene
         var caption = Label(world, button.SceneObject, "Caption", "Play", new Vector4(0, 0, ButtonRect.Z, ButtonRect.W), 36, Color.White);
         caption.Alignment = TextAnchor.MiddleCenter;
         caption.RaycastTarget = false;
+        caption.FontStyle = FontStyle.Bold;
 
         var texture = Element<RawImage>(world, canvasObject, "Texture", TextureRect);
         texture.Texture = Checker();

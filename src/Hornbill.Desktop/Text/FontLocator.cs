@@ -23,19 +23,24 @@ public static class FontLocator
     ];
 
     /// <summary>
-    /// The font files to use, most preferred first; <paramref name="chosen"/> (a setting) comes first when given.
+    /// The font files to use, most preferred first: <paramref name="chosen"/> (a file) when given, then the family
+    /// fontconfig finds for <paramref name="family"/>, then a Thai-capable and a general sans-serif face, all in
+    /// the bold weight when asked.
     /// </summary>
     /// <exception cref="FileNotFoundException">No usable font file exists.</exception>
-    public static IReadOnlyList<string> FindFonts(string? chosen = null)
+    public static IReadOnlyList<string> FindFonts(string? chosen = null, string? family = null, bool bold = false)
     {
         var files = new List<string>();
         if (chosen is not null)
         {
-            if (!File.Exists(chosen)) throw new FileNotFoundException($"Font file '{chosen}' from the setting text:font does not exist", chosen);
+            if (!File.Exists(chosen)) throw new FileNotFoundException($"Font file '{chosen}' does not exist; check the setting text:font or the font's path", chosen);
             files.Add(Path.GetFullPath(chosen));
         }
-        AddFirstExisting(files, Match("sans-serif:lang=th"), KnownThaiFiles);
-        AddFirstExisting(files, Match("sans-serif"), KnownLatinFiles);
+        string weight = bold ? ":bold" : "";
+        // a family name goes to fontconfig as a pattern of its own; characters that structure patterns are left out
+        if (family is not null && SafeFamily(family) is { Length: > 0 } name) AddFirstExisting(files, Match(name + weight), []);
+        AddFirstExisting(files, Match("sans-serif:lang=th" + weight), KnownThaiFiles);
+        AddFirstExisting(files, Match("sans-serif" + weight), KnownLatinFiles);
         if (files.Count == 0)
             throw new FileNotFoundException("No font was found; install fontconfig and fonts-thai-tlwg-ttf (./hornbill setup)");
         return files;
@@ -48,6 +53,8 @@ public static class FontLocator
             : Array.Find(known, File.Exists);
         if (file is not null && !files.Contains(file)) files.Add(file);
     }
+
+    private static string SafeFamily(string family) => new([.. family.Where(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_')]);
 
     private static bool IsOutlineFont(string path) =>
         Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf" or ".ttc";
