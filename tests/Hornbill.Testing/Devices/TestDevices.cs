@@ -7,7 +7,7 @@ namespace Hornbill.Testing;
 /// <summary>Test doubles for every device service, registered on a world by <see cref="Install"/>.</summary>
 public sealed class TestDevices
 {
-    public TestLocationService Location { get; } = new();
+    public ScriptedLocationService Location { get; } = new();
     public TestUrlOpener Browser { get; } = new();
     public TestGallery Gallery { get; } = new();
     public TestShareSheet ShareSheet { get; } = new();
@@ -28,10 +28,10 @@ public sealed class TestDevices
 }
 
 /// <summary>
-/// A location service the test drives: <see cref="Start"/> moves to Initializing (Failed when the user has not
+/// A location service the test drives (not named after the app's own <c>TestLocationService</c> component): <see cref="Start"/> moves to Initializing (Failed when the user has not
 /// enabled it); <see cref="Deliver"/> or <see cref="Fail"/> end the start-up, as the device would some frames later.
 /// </summary>
-public sealed class TestLocationService : ILocationService
+public sealed class ScriptedLocationService : ILocationService
 {
     public bool IsEnabledByUser { get; set; } = true;
     public LocationServiceStatus Status { get; set; }
