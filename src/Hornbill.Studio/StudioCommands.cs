@@ -1,3 +1,4 @@
+using Hornbill.Studio.Checks;
 using Hornbill.Studio.Datasets;
 using Hornbill.Studio.Media;
 using Hornbill.Studio.Packs;
@@ -39,6 +40,8 @@ public static class StudioCommands
                 case "scenes":
                     AppScenes.Write(VolumeSource.LoadAll(options.ContentFolder), Path.Combine(options.OutputFolder, "streaming", "scenes"), Console.WriteLine);
                     return 0;
+                case "check":
+                    return Check(options);
                 case "build":
                     Build(options);
                     return 0;
@@ -67,6 +70,7 @@ public static class StudioCommands
           packs    the content packs in the server's layout into OUT/streaming/packs/
           scenes   the app's scenes and their build list into OUT/streaming/scenes/
           build    all of the above
+          check    check the built content: bundles, media controllers, references, videos, target ratings
         defaults: --content content  --out out/studio
         """);
 
@@ -84,6 +88,20 @@ public static class StudioCommands
                 Console.WriteLine($"page {volume.Id}/{page.Name} -> {path}");
             }
         }
+    }
+
+    /// <summary>Reports every finding; fails (exit code 1) when any is an error.</summary>
+    private static int Check(StudioOptions options)
+    {
+        int errors = 0, warnings = 0;
+        foreach (var volume in VolumeSource.LoadAll(options.ContentFolder))
+            foreach (var finding in ContentCheck.Run(volume, options.OutputFolder, report: Console.WriteLine))
+            {
+                Console.WriteLine($"{(finding.Severity == Severity.Error ? "error" : "warning")}: {finding.Where}: {finding.Problem}");
+                if (finding.Severity == Severity.Error) errors++; else warnings++;
+            }
+        Console.WriteLine(errors + warnings == 0 ? "content is fine" : $"{errors} errors, {warnings} warnings");
+        return errors > 0 ? 1 : 0;
     }
 
     /// <summary>Everything the app and its server need, in dependency order.</summary>
