@@ -36,7 +36,7 @@ public readonly record struct GuiCommand(
     Color Color,
     string? Text,
     Texture2D? Texture,
-    GuiStyle Style,
+    GuiStyleValues Style,
     Font? Font,
     GuiButtonState ButtonState = GuiButtonState.Normal,
     GuiScaleMode ScaleMode = GuiScaleMode.StretchToFill)
@@ -74,7 +74,14 @@ public sealed class GuiStyle
     public bool WordWrap;
 
     public GuiStyle Copy() => (GuiStyle)MemberwiseClone();
+
+    /// <summary>The style's values now, as a command keeps them.</summary>
+    public GuiStyleValues Values => new(FontSize, TextColor, Alignment, Background, HoverBackground, ActiveBackground, WordWrap);
 }
+
+/// <summary>A style's values at the moment a GUI call was made (later changes to the skin do not alter it).</summary>
+public readonly record struct GuiStyleValues(
+    int FontSize, Color TextColor, TextAnchor Alignment, Color Background, Color HoverBackground, Color ActiveBackground, bool WordWrap);
 
 /// <summary>The fonts and styles of the GUI pass; changes last until changed again.</summary>
 public sealed class GuiSkin

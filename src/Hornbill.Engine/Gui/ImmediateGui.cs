@@ -76,7 +76,7 @@ public sealed class ImmediateGui : IFrameSystem
     public void DrawTexture(Rect rect, Texture2D texture, GuiScaleMode scaleMode = GuiScaleMode.StretchToFill)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        _commands.Add(new GuiCommand(GuiCommandKind.Texture, rect, Matrix, Color, null, texture, Skin.Label, Skin.Font, ScaleMode: scaleMode));
+        _commands.Add(new GuiCommand(GuiCommandKind.Texture, rect, Matrix, Color, null, texture, Skin.Label.Values, Skin.Font, ScaleMode: scaleMode));
     }
 
     /// <summary>Draws a button; true in the frame it is clicked (released over it after a press over it).</summary>
@@ -85,12 +85,12 @@ public sealed class ImmediateGui : IFrameSystem
         bool over = Contains(rect, _pointer);
         bool pressedOver = _held || _releasedNow ? Contains(rect, _pressPoint) : false;
         var state = pressedOver && over && !_releasedNow ? GuiButtonState.Active : over ? GuiButtonState.Hover : GuiButtonState.Normal;
-        _commands.Add(new GuiCommand(GuiCommandKind.Button, rect, Matrix, Color, text, null, Skin.Button, Skin.Font, state));
+        _commands.Add(new GuiCommand(GuiCommandKind.Button, rect, Matrix, Color, text, null, Skin.Button.Values, Skin.Font, state));
         return Enabled && _releasedNow && over && pressedOver;
     }
 
     private void Record(GuiCommandKind kind, Rect rect, string? text, Texture2D? texture, GuiStyle style) =>
-        _commands.Add(new GuiCommand(kind, rect, Matrix, Color, text ?? "", texture, style, Skin.Font));
+        _commands.Add(new GuiCommand(kind, rect, Matrix, Color, text ?? "", texture, style.Values, Skin.Font));
 
     /// <summary>Whether a GUI pixel lies in <paramref name="rect"/> seen through the current matrix.</summary>
     private bool Contains(Rect rect, Vector2 guiPoint)

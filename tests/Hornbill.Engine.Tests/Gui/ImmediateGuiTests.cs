@@ -77,6 +77,7 @@ public sealed class ImmediateGuiTests : IDisposable
         Assert.Equal(Matrix4x4.CreateTranslation(5, 5, 0), commands[0].Matrix);
         Assert.Equal(Matrix4x4.Identity, commands[2].Matrix);
         Assert.Equal(Color.White, _panel.ColourAtPassStart);
+        Assert.Equal(0, commands[0].Style.FontSize);
     }
 
     private sealed class Panel : Behaviour
@@ -99,8 +100,12 @@ public sealed class ImmediateGuiTests : IDisposable
             gui.Skin.Font = Font;
             gui.Skin.Button.FontSize = 30;
             if (gui.Button(new Rect(100, 100, 200, 50), "Click")) Clicks++;
+            // a later change to the skin does not alter what was already recorded
+            gui.Skin.Button.FontSize = 99;
+            gui.Skin.Label.FontSize = 77;
             gui.Matrix = Matrix4x4.Identity;
             gui.Label(new Rect(0, 0, 10, 10), "end");
+            gui.Skin.Label.FontSize = 0;
         }
     }
 
