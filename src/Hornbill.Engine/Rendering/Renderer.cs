@@ -49,6 +49,13 @@ public abstract class Renderer : Behaviour, IAnimatedColor
     /// <summary>The world-aligned box around what this renderer draws.</summary>
     public abstract Bounds WorldBounds { get; }
 
+    /// <summary>A copy shares the material (its own copy is made on first use) and keeps the animated colour.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        ColorOverride = ((Renderer)source).ColorOverride;
+    }
+
     protected internal override void OnAttached() => World.Rendering.Add(this);
 
     protected internal override void OnDetached() => World.Rendering.Remove(this);

@@ -68,6 +68,23 @@ public class RenderListTests
     }
 
     [Fact]
+    public void An_instantiated_renderer_shares_the_material_until_it_asks_for_its_own()
+    {
+        using var t = new TestWorld();
+        var original = t.Add<MeshRenderer>("Part");
+        original.SharedMaterial = new Material();
+        var own = original.Material!;
+        original.ColorOverride = Hornbill.Engine.Mathematics.Color.Green;
+
+        var copy = t.World.Instantiate(original);
+
+        Assert.Same(own, copy.SharedMaterial);
+        Assert.Equal(Hornbill.Engine.Mathematics.Color.Green, copy.EffectiveColor);
+        Assert.NotSame(own, copy.Material);
+        Assert.Same(own, original.Material);
+    }
+
+    [Fact]
     public void A_new_shared_material_gets_its_own_copy_on_next_access()
     {
         using var t = new TestWorld();
