@@ -1,3 +1,4 @@
+using Hornbill.Desktop.Ar;
 using Hornbill.Desktop.Audio;
 using Hornbill.Desktop.Capture;
 using Hornbill.Desktop.Input;
@@ -55,6 +56,7 @@ public sealed class DesktopHost : IDisposable
         host.World.Input.Source = new RaylibInputSource(Raylib_cs.Raylib.GetTime);
         host.AddRendering();
         host.AddMedia();
+        world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.CameraSource)));
         host.Services = host.Own(BuiltInServer.Start(world, settings));
         return host;
     }

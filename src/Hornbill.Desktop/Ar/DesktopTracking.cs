@@ -1,0 +1,88 @@
+using Hornbill.Engine.Runtime;
+using Hornbill.Tracking;
+using Hornbill.Tracking.Datasets;
+using Hornbill.Tracking.Service;
+using Hornbill.Tracking.Sources;
+
+namespace Hornbill.Desktop.Ar;
+
+/// <summary>
+/// Runs the camera and the tracker while the scene is an AR scene (it has an AR camera or image targets), at
+/// frame step 2: the camera source the setting camera:source names (by default a webcam, else the virtual desk
+/// over the datasets' pages), and the targets of every dataset in the persistent data's "Trakvo" folder (or the
+/// streaming assets' when the app has not copied them yet). Leaving AR scenes stops the camera.
+/// </summary>
+public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDisposable
+{
+    public const string DatasetFolder = "Trakvo";
+
+    private IReadOnlyList<Dataset>? _datasets;
+    private TrackingService? _service;
+    private VirtualDesk? _desk;
+    private bool _failed;
+
+    /// <summary>The virtual desk, while it is the camera.</summary>
+    public VirtualDesk? Desk => _desk;
+    public bool IsRunning => _service is not null;
+
+    public void RunFrame(World world)
+    {
+        var tracker = world.Tracker;
+        bool wanted = tracker.CameraTransform is not null || tracker.EnabledTargetNames.Count > 0;
+        if (!wanted)
+        {
+            Stop();
+            _failed = false; // the next AR scene tries again
+            return;
+        }
+        if (_service is null && !_failed) Start(world);
+        if (_desk is null) return;
+        int page = DeskControls.PageKey(world.Input);
+        if (page >= 0 && page < _desk.PageCount) _desk.ShowPage(page);
+        var move = DeskControls.Read(world.Input, world.Time.UnscaledDeltaTime);
+        if (!DeskControls.IsStill(move)) _desk.Apply(move);
+    }
+
+    private void Start(World world)
+    {
+        _datasets ??= LoadDatasets(world);
+        try
+        {
+            var source = CameraSources.Open(cameraSetting, () => [.. _datasets.SelectMany(d => d.PageImages)]);
+            _desk = source as VirtualDesk;
+            var targets = _datasets.SelectMany(d => d.Targets).ToList();
+            _service = new TrackingService(world.Tracker, source, targets, onError: world.Log.Warning).Start();
+            world.Log.Info($"AR camera: {source.Description}, {targets.Count} targets");
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
+        {
+            _failed = true;
+            world.Log.Error($"AR camera cannot start: {e.Message}");
+        }
+    }
+
+    private static IReadOnlyList<Dataset> LoadDatasets(World world)
+    {
+        string copied = Path.Combine(world.Paths.PersistentDataPath, DatasetFolder);
+        string shipped = Path.Combine(world.Paths.StreamingAssetsPath, DatasetFolder);
+        var sets = DatasetReader.LoadFolder(copied, world.Log.Warning);
+        if (sets.Count == 0) sets = DatasetReader.LoadFolder(shipped, world.Log.Warning);
+        if (sets.Count == 0) world.Log.Warning($"AR: no datasets in {copied} or {shipped}; pages will not be recognised");
+        return sets;
+    }
+
+    private void Stop()
+    {
+        _service?.Dispose();
+        _service = null;
+        _desk = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        if (_datasets is null) return;
+        foreach (var set in _datasets) set.Dispose();
+        _datasets = null;
+    }
+}
