@@ -80,7 +80,7 @@ public static class PageTemplate
             (_, "atom") => Curve("Model/Shell", "localEulerAngles", (0, "[20, 0, 0]"), (8, "[20, 360, 0]")),
             (_, "solar") => Curve("Model/Orbits", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")),
             (_, "butterfly") => Curve("Model/LeftWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, 40]"), (1, "[0, 0, 0]")) + ","
-                + Curve("Model/RightWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, 320]"), (1, "[0, 0, 0]")),
+                + Curve("Model/RightWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, -40]"), (1, "[0, 0, 0]")),
             (_, "rocket") => Curve("Model", "localPosition", (0, "[0, 0.05, 0]"), (2, "[0, 0.08, 0]"), (4, "[0, 0.05, 0]")),
             _ => Curve("Model", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")),
         };

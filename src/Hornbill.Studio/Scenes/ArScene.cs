@@ -137,7 +137,7 @@ public static class ArScene
 
         var media = ui.Rect(canvas, "Media", new(0.5f, 0), new(0, 85), new(560, 60));
         var play = Lock(media, "BtnPlay", "▶ Play", new(0, 0.5f), new(70, 0), new(130, 52), nameof(SystemLock.PlayButtonClicked), Palette.Good);
-        var pause = Lock(media, "BtnPause", "❚❚ Pause", new(0, 0.5f), new(210, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
+        var pause = Lock(media, "BtnPause", "|| Pause", new(0, 0.5f), new(210, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
         var stop = Lock(media, "BtnStop", "■ Stop", new(0, 0.5f), new(350, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
         var remodel = Lock(media, "BtnReModel", "↺ Again", new(0, 0.5f), new(490, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
 
@@ -148,10 +148,11 @@ public static class ArScene
         [
             ("↑", nameof(SystemLock.MoveUp)), ("↓", nameof(SystemLock.MoveDown)), ("←", nameof(SystemLock.MoveLeft)), ("→", nameof(SystemLock.MoveRight)),
             ("⟲ X", nameof(SystemLock.RotateUp)), ("⟳ X", nameof(SystemLock.RotateDown)), ("⟲ Y", nameof(SystemLock.RotateLeft)), ("⟳ Y", nameof(SystemLock.RotateRight)),
-            ("＋", nameof(SystemLock.ScaleUp)), ("－", nameof(SystemLock.ScaleDown)),
+            ("+ Size", nameof(SystemLock.ScaleUp)), ("- Size", nameof(SystemLock.ScaleDown)),
         ];
         for (int i = 0; i < steps.Length; i++)
-            Lock(adjust, "Btn" + steps[i].Method, steps[i].Caption, new(0.5f, 1), new(i % 2 == 0 ? -50 : 50, -70 - (i / 2) * 66), new(90, 56), steps[i].Method);
+            Lock(adjust, "Btn" + steps[i].Method, steps[i].Caption, new(0.5f, 1), new(i % 2 == 0 ? -50 : 50, -70 - (i / 2) * 66), new(90, 56), steps[i].Method).SceneObject
+                .GetComponentInChildren<Text>()!.FontSize = Palette.Small;
 
         var likeCanvas = ui.Canvas("LikeCanvas", sortingOrder: 2);
         var likeObj = ui.Rect(likeCanvas, "LikeButton", new(1, 0), new(-90, 200), new(150, 56));
@@ -168,6 +169,8 @@ public static class ArScene
         ui.Label(sheet, "Title", "Full-screen view · เต็มจอ", Palette.Heading, colour, new(0.5f, 1), new(0, -50), new(800, 60), style: FontStyle.Bold);
         ui.Label(sheet, "Text", "This page's content opens on the whole screen. Close it to go back to the camera.", Palette.Body, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(800, 200));
         Lock(sheet, "BtnCloseFull", "✕ Close", new(0.5f, 0), new(0, 60), new(200, 56), nameof(SystemLock.ClearLock), Palette.Danger);
+        // the lock controller shows these when a content asks for them
+        foreach (var hidden in new[] { media, adjust }) hidden.SetActive(false);
         var fullCanvas = full.GetComponent<Canvas>()!;
         fullCanvas.Enabled = false;
 

@@ -44,9 +44,9 @@ public static class FlowScenes
         ui.Label(canvas, "Title", "Welcome to Hornbill · ลงทะเบียน", Palette.Title, Palette.Primary, new(0.5f, 1), new(0, -60), new(1100, 70), style: FontStyle.Bold);
         ui.Label(canvas, "Intro", "Tell us who you are once; then point your camera at the book.", Palette.Body, Palette.Muted, new(0.5f, 1), new(0, -110), new(1100, 40));
 
-        var card = ui.Rect(canvas, "Form", new(0.5f, 0.5f), new(0, -40), new(760, 500));
+        var card = ui.Rect(canvas, "Form", new(0.5f, 0.5f), new(0, -10), new(760, 470));
         ui.Panel(card, Palette.Card);
-        float y = 190;
+        float y = 195;
         ui.Label(card, "NameLabel", "Name · ชื่อ-นามสกุล", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
         poll.inputName = ui.Input(card, "InputName", "Your full name", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
         y -= 110;
@@ -60,7 +60,8 @@ public static class FlowScenes
         var group = kinds.AddComponent<ToggleGroup>();
         string[] names = ["Student · นักเรียน", "Teacher · ครู", "Parent · ผู้ปกครอง"];
         for (int i = 0; i < names.Length; i++)
-            ui.Toggle(kinds, "UserKind" + i, names[i], new(0, 0.5f), new(115 + i * 235, 0), new(230, 50), group, isOn: i == 0, poll, nameof(PollSystem.SetUserType), i);
+            ui.Toggle(kinds, "UserKind" + i, names[i], new(0, 0.5f), new(118 + i * 240, 0), new(236, 50), group, isOn: i == 0, poll, nameof(PollSystem.SetUserType), i)
+                .SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.FontSize = Palette.Small;
 
         ui.Button(canvas, "BtnSend", "Register · ลงทะเบียน", new(0.5f, 0), new(0, 60), new(420, 64), poll, nameof(PollSystem.Submit), colour: Palette.Good, textSize: Palette.Heading);
 
