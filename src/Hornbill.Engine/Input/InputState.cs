@@ -70,6 +70,15 @@ public sealed class InputState
     /// <summary>Whether <paramref name="key"/> was released this frame.</summary>
     public bool GetKeyUp(KeyCode key) => Slot(key) is int i && KeysUp[i];
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for the caller, so code that runs later in the frame does not
+    /// see it (an input field being edited takes Escape, as a phone's keyboard takes the back key).
+    /// </summary>
+    public void UseKeyDown(KeyCode key)
+    {
+        if (Slot(key) is int i) KeysDown[i] = false;
+    }
+
     /// <summary>Whether any key went down this frame.</summary>
     public bool AnyKeyDown { get; private set; }
 

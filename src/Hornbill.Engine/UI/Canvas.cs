@@ -76,7 +76,7 @@ public sealed class Canvas : Behaviour
         float scale = GetComponent<CanvasScaler>() is { Enabled: true } scaler ? scaler.ComputeScaleFactor(screen) : ScaleFactor;
         if (!(scale > 0f) || !float.IsFinite(scale)) scale = 1f;
         var size = new Vector2(screen.Width, screen.Height);
-        if (size == _laidOutScreen && scale == _laidOutScale && RenderMode == RenderMode.ScreenSpaceOverlay && RectTransform.Position == OverlayCentre(size)) return;
+        if (size == _laidOutScreen && scale == _laidOutScale && RenderMode == RenderMode.ScreenSpaceOverlay && IsPlacedOnScreen(size, scale)) return;
         if (RenderMode == RenderMode.ScreenSpaceCamera && ViewCamera is null) return;
         _laidOutScreen = size;
         _laidOutScale = scale;
@@ -112,4 +112,14 @@ public sealed class Canvas : Behaviour
     }
 
     private static Vector3 OverlayCentre(Vector2 screen) => new(screen.X / 2f, screen.Y / 2f, 0f);
+
+    /// <summary>Whether the canvas still sits on the screen (a moving 3D parent may have carried it off).</summary>
+    private bool IsPlacedOnScreen(Vector2 screen, float scale)
+    {
+        var rect = RectTransform;
+        if (rect.Parent is null) return rect.LocalPosition == OverlayCentre(screen) && rect.LocalRotation.IsIdentity && rect.LocalScale == new Vector3(scale);
+        return Vector3.DistanceSquared(rect.Position, OverlayCentre(screen)) < 1e-6f
+            && MathF.Abs(Quaternion.Dot(rect.Rotation, Quaternion.Identity)) > 0.999999f
+            && Vector3.DistanceSquared(rect.LossyScale, new Vector3(scale)) < 1e-8f;
+    }
 }

@@ -10,7 +10,13 @@ public sealed partial class InputField
     private void ProcessKeys(BaseEventData eventData)
     {
         var input = World.Input;
-        if (input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            // the back key closes the keyboard first; it does not also leave the screen
+            input.UseKeyDown(KeyCode.Escape);
+            DeactivateInputField();
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Return))
         {
             if (LineType == LineType.MultiLineNewline) Insert("\n");

@@ -23,7 +23,8 @@ public enum LineType
 /// A text box. A press on it starts editing: it becomes the selected object, a caret shows where typing goes,
 /// typed text is inserted (only the characters its <see cref="ContentType"/> accepts, up to
 /// <see cref="CharacterLimit"/>), Backspace and Delete remove, the arrows, Home and End move the caret; Return or
-/// Escape ends editing (the text stays), as does a press elsewhere. <see cref="TextComponent"/> shows the text
+/// Escape ends editing (the text stays; the Escape press is used up, so the back key does not also leave the
+/// screen), as does a press elsewhere. <see cref="TextComponent"/> shows the text
 /// (stars for passwords and PINs) and <see cref="Placeholder"/> shows while it is empty. <see cref="Text"/> assigned from
 /// code is taken up after the frame's updates, cut to the limit, with the value-changed event.
 /// </summary>

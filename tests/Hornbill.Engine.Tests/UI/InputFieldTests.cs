@@ -106,6 +106,33 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Escape_while_editing_ends_editing_and_is_not_seen_as_the_back_key()
+    {
+        var back = _tw.Add<BackKeyWatcher>("Back");
+        _tw.Tap(FieldCentre);
+        Type("abc");
+
+        Key(KeyCode.Escape);
+        int whileEditing = back.Presses;
+        Key(KeyCode.Escape);
+
+        Assert.Equal(0, whileEditing);
+        Assert.Equal(1, back.Presses);
+        Assert.Equal("abc", _field.Text);
+        Assert.Equal(["abc"], _ended);
+    }
+
+    private sealed class BackKeyWatcher : Hornbill.Engine.Core.Behaviour
+    {
+        public int Presses;
+
+        public override void Update()
+        {
+            if (World.Input.GetKeyDown(KeyCode.Escape)) Presses++;
+        }
+    }
+
+    [Fact]
     public void Password_shows_stars_and_keeps_the_text()
     {
         _field.ContentType = ContentType.Password;

@@ -125,6 +125,25 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void Overlay_canvas_inside_a_moving_3D_object_stays_on_the_screen()
+    {
+        var anchor = _tw.Create("Page Anchor");
+        var canvas = _tw.Add<Canvas>("Sheet Canvas", anchor);
+        var card = Rect("Card", canvas.RectTransform);
+        card.AnchorMin = card.AnchorMax = Vector2.Zero;
+        card.AnchoredPosition = new Vector2(100, 100);
+
+        anchor.Transform.Position = new Vector3(3, 1, 20);
+        anchor.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0.1f);
+        anchor.Transform.LocalScale = new Vector3(0.1f);
+        _tw.Step();
+
+        Assert.Equal(100f, card.Position.X, 0.01f);
+        Assert.Equal(100f, card.Position.Y, 0.01f);
+        Assert.Equal(0f, card.Position.Z, 0.01f);
+    }
+
+    [Fact]
     public void Instantiated_copy_keeps_its_layout_under_a_new_parent()
     {
         var canvas = _tw.Canvas();
