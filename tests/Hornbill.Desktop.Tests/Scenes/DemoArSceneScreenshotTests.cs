@@ -1,5 +1,6 @@
 using Hornbill.Desktop.Scenes;
 using Hornbill.Desktop.Tests.Support;
+using Hornbill.Testing;
 
 namespace Hornbill.Desktop.Tests.Scenes;
 
@@ -20,5 +21,18 @@ public sealed class DemoArSceneScreenshotTests
         Assert.True(shot.IsNear(100, 180, 255, 0, 255, 8));
         var centre = shot[320, 180];
         Assert.True(centre.Red > 120 && centre.Green < 80 && centre.Blue < 80, $"the cube in front is {centre}");
+        var (x, y) = CardCentre();
+        Assert.True(shot.IsNear(x, y, 26, 204, 51, 10), $"the world-space card at ({x}, {y}) is {shot[x, y]}");
+    }
+
+    /// <summary>Where the card lands, from the engine's own camera after the AR camera set its field of view.</summary>
+    private static (int X, int Y) CardCentre()
+    {
+        using var test = new TestWorld();
+        test.World.Screen.SetSize(640, 360);
+        DemoArScene.Build(test.World);
+        test.Step();
+        var screen = test.World.MainCamera!.WorldToScreenPoint(DemoArScene.CardPosition);
+        return ((int)MathF.Round(screen.X), 359 - (int)MathF.Round(screen.Y));
     }
 }
