@@ -17,6 +17,11 @@ public static class DemoScene
     public static readonly Vector3 CubePosition = new(-1.2f, 0f, 5f);
     public static readonly Vector3 PicturePosition = new(1.4f, 0f, 5f);
     public static readonly Vector2 ReferenceSize = new(1280, 720);
+    public const int PreviewLayer = 5;
+    public static readonly Vector3 PreviewPosition = new(2.6f, -1.4f, 5f);
+    /// <summary>Above the preview camera's axis, so the preview shows the ball in its upper half when it is the right way up.</summary>
+    public static readonly Vector3 PreviewBallPosition = new(100, 0.4f, 2.5f);
+    public static readonly Color PreviewBackground = new(0.35f, 0.1f, 0.45f);
     public const string EnglishText = "Hornbill: the solar system";
     public const string ThaiText = "ระบบสุริยะ ที่นี่ ปี่ ญู";
     public static readonly Color ThaiColor = new(1f, 0.9f, 0.3f);
@@ -34,6 +39,7 @@ public static class DemoScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.BackgroundColor = SkyColor;
+        camera.CullingMask = ~(1 << PreviewLayer);
 
         var cube = PrimitiveMeshes.CreateObject(world, PrimitiveType.Cube, new Material { Color = CubeColor });
         cube.Name = "Cube";
@@ -45,6 +51,8 @@ public static class DemoScene
         picture.Name = "Picture";
         picture.Transform.Position = PicturePosition;
         picture.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+
+        BuildPreview(world);
 
         var canvasObject = new SceneObject(world, "Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -67,6 +75,30 @@ public static class DemoScene
         texture.Texture = Checker();
 
         new SceneObject(world, "Gui").AddComponent<DemoGui>();
+    }
+
+    /// <summary>
+    /// A second camera draws a yellow ball, on a layer the main camera does not see, into a render texture that a
+    /// quad in the main view shows.
+    /// </summary>
+    private static void BuildPreview(World world)
+    {
+        var target = new RenderTexture(128, 128) { Name = "Preview" };
+        var previewCamera = new SceneObject(world, "PreviewCamera").AddComponent<Camera>();
+        previewCamera.TargetTexture = target;
+        previewCamera.CullingMask = 1 << PreviewLayer;
+        previewCamera.BackgroundColor = PreviewBackground;
+        previewCamera.Transform.Position = new Vector3(100, 0, 0);
+
+        var ball = PrimitiveMeshes.CreateObject(world, PrimitiveType.Sphere, new Material { Color = Color.Yellow, Shader = ShaderKind.Unlit });
+        ball.Name = "PreviewBall";
+        ball.Layer = PreviewLayer;
+        ball.Transform.Position = PreviewBallPosition;
+
+        var screen = PrimitiveMeshes.CreateObject(world, PrimitiveType.Quad, new Material { MainTexture = target.Texture, Shader = ShaderKind.Unlit });
+        screen.Name = "PreviewScreen";
+        screen.Transform.Position = PreviewPosition;
+        screen.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
     }
 
     private static EngineText Label(World world, SceneObject parent, string name, string value, Vector4 rect, int size, Color color)

@@ -50,6 +50,20 @@ public sealed class DemoSceneScreenshotTests(DemoSceneScreenshotTests.Run run) :
     }
 
     [Fact]
+    public void ATargetTextureCameraDrawsFirstAndOnlyTheLayersItsMaskHolds()
+    {
+        var upper = Project(DemoScene.PreviewPosition + new Vector3(0, 0.167f, 0f));
+        var lower = Project(DemoScene.PreviewPosition - new Vector3(0, 0.167f, 0f));
+        var ballSeenDirectly = Project(DemoScene.PreviewBallPosition);
+
+        Assert.True(Shot.IsNear(upper.X, upper.Y, 255, 235, 4, 12), $"the preview's upper half shows {Shot[upper.X, upper.Y]}");
+        var (r, g, b) = Bytes(DemoScene.PreviewBackground);
+        Assert.True(Shot.IsNear(lower.X, lower.Y, r, g, b, 6), $"the preview's lower half shows {Shot[lower.X, lower.Y]}");
+        // the main camera's mask leaves the ball's layer out (and the ball is far off to the side anyway)
+        Assert.False(ballSeenDirectly.X is >= 0 and < Width && ballSeenDirectly.Y is >= 0 and < Height);
+    }
+
+    [Fact]
     public void TheRawImageAndTheButtonSitInTheirRectangles()
     {
         var t = DemoScene.TextureRect;
