@@ -82,8 +82,8 @@ public sealed class CanvasDrawList
         for (int i = 0; i < childCount; i++)
         {
             var child = t.GetChild(i);
-            var obj = child.SceneObject;
-            if (!obj.ActiveSelf || obj.IsDestroyed) continue;
+            var obj = child.Owner;
+            if (obj is null || !obj.ActiveSelf || obj.IsDestroyed) continue;
             if (child is RectTransform { Canvas: { } nested } && !nested.Enabled) continue;
             var childWorld = UiMath.Compose(child, world);
             var childSize = child is RectTransform c ? (c.AnchorMax - c.AnchorMin) * size + c.SizeDelta : Vector2.Zero;

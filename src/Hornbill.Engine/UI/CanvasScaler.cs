@@ -20,7 +20,8 @@ public enum ScreenMatchMode
 
 /// <summary>
 /// Scales a root screen canvas: a constant factor, or so that a layout made for <see cref="ReferenceResolution"/>
-/// fills screens of other sizes. Read by the canvas whenever it lays out to the screen (each frame).
+/// fills screens of other sizes. Read by the canvas whenever it lays out to the screen: when the scaler is enabled
+/// and each frame right after input is read.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
@@ -36,6 +37,11 @@ public sealed class CanvasScaler : Behaviour
 
     /// <summary>0 matches the width, 1 the height, values between blend (on a log scale).</summary>
     public float MatchWidthOrHeight;
+
+    /// <summary>When enabled (after a scene file set its fields): the canvas takes the new scale at once.</summary>
+    public override void OnEnable() => GetComponent<Canvas>()?.LayOutToScreen();
+
+    public override void OnDisable() => GetComponent<Canvas>()?.LayOutToScreen();
 
     /// <summary>The scale factor for a screen.</summary>
     public float ComputeScaleFactor(Screen screen)

@@ -128,6 +128,13 @@ public sealed class UiSystem : IFrameSystem
         return false;
     }
 
+    /// <summary>Sizes every root screen canvas to the screen now.</summary>
+    internal void LayOutCanvasesToScreen()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+            if (!_canvases[i].IsDestroyed && _canvases[i].IsRootCanvas) _canvases[i].LayOutToScreen();
+    }
+
     internal void Register(Canvas canvas)
     {
         if (_lists.ContainsKey(canvas)) return;
@@ -156,6 +163,12 @@ public sealed class UiSystem : IFrameSystem
             lists[j + 1] = x;
         }
     }
+}
+
+/// <summary>Frame step 2, after input: screen canvases follow the screen size, so first-start hooks measure them right.</summary>
+internal sealed class CanvasScreenLayout(UiSystem ui) : IFrameSystem
+{
+    public void RunFrame(World world) => ui.LayOutCanvasesToScreen();
 }
 
 /// <summary>A graphic hit by the pointer: the graphic, its canvas and its place in the canvas's draw order.</summary>

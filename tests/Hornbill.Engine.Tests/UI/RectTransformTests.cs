@@ -144,6 +144,37 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void First_start_hooks_see_a_scaled_canvas_built_like_a_scene_file()
+    {
+        Measurer measurer;
+        using (_tw.World.BeginBuild())
+        {
+            var root = _tw.Create("Canvas");
+            root.AddComponent<RectTransform>();
+            root.AddComponent<Canvas>();
+            var scaler = root.AddComponent<CanvasScaler>();
+            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = new Vector2(640, 360);
+            var view = Rect("View", (RectTransform)root.Transform);
+            view.AnchorMin = Vector2.Zero;
+            view.AnchorMax = Vector2.One;
+            view.SizeDelta = Vector2.Zero;
+            measurer = view.SceneObject.AddComponent<Measurer>();
+        }
+
+        _tw.Step();
+
+        Assert.Equal(640f, measurer.WidthAtStart);
+    }
+
+    private sealed class Measurer : Hornbill.Engine.Core.Behaviour
+    {
+        public float WidthAtStart;
+
+        public override void Start() => WidthAtStart = ((RectTransform)Transform).Rect.Width;
+    }
+
+    [Fact]
     public void Instantiated_copy_keeps_its_layout_under_a_new_parent()
     {
         var canvas = _tw.Canvas();
