@@ -41,7 +41,7 @@ public sealed class Detector : IDisposable
         Targets = targets;
         _options = options ?? new DetectorOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, _options.PyramidLevels, 15, 0, 2, ORBScoreType.Harris, 31, _options.FastThreshold);
-        _index = new HashIndex(targets);
+        _index = new HashIndex(targets, tables: 8, keyBits: 14);
     }
 
     public IReadOnlyList<TargetModel> Targets { get; }
@@ -98,9 +98,14 @@ public sealed class Detector : IDisposable
         if (!HomographyChecks.IsPlausible(coarse.Project(targetModel.Corners), frameSize)) return null;
         var refined = TemplateAligner.Align(targetModel, gray, coarse);
         if (refined.Inliers < _options.MinConfirmed) return null;
-        // a second pass starts from the better estimate, where more of the page's corners line up
-        var again = TemplateAligner.Align(targetModel, gray, refined.Homography);
-        var best = again.Inliers >= refined.Inliers ? again : refined;
+        // a second pass starts from the better estimate, where more of the page's corners line up; not needed
+        // when nearly all of them agreed already
+        var best = refined;
+        if (refined.Inliers < 0.8 * refined.Candidates)
+        {
+            var again = TemplateAligner.Align(targetModel, gray, refined.Homography);
+            if (again.Inliers >= refined.Inliers) best = again;
+        }
         var corners = best.Homography.Project(targetModel.Corners);
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
         return new Detection(target, best.Homography, corners, inliers, best.Inliers);

@@ -11,7 +11,6 @@ namespace Hornbill.Tracking.Detection;
 /// </summary>
 public sealed class HashIndex
 {
-    private readonly ulong[] _words;        // 4 words per descriptor
     private readonly int[] _targetOf;
     private readonly float[] _x, _y;
     private readonly int[][] _bitsOfTable;
@@ -20,11 +19,11 @@ public sealed class HashIndex
     private readonly ulong[][] _tableWords;  // per table: descriptors in bucket order, so a bucket is read in one sweep
     private readonly int _keyBits;
 
-    public HashIndex(IReadOnlyList<TargetModel> targets, int tables = 12, int keyBits = 16, int seed = 17)
+    public HashIndex(IReadOnlyList<TargetModel> targets, int tables = 8, int keyBits = 14, int seed = 17)
     {
         if (tables < 1 || keyBits is < 4 or > 24) throw new ArgumentOutOfRangeException(nameof(tables), "Use at least one table and 4..24 key bits");
         int count = targets.Sum(t => t.Points.Length);
-        _words = new ulong[count * 4];
+        var _words = new ulong[count * 4];  // 4 words per descriptor; kept only in table order once built
         _targetOf = new int[count];
         _x = new float[count];
         _y = new float[count];

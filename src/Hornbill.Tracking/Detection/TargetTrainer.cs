@@ -14,7 +14,7 @@ public sealed class TargetTrainer
     /// <summary>Squeeze factors simulated (1/cos of the tilt): 1.6 ≈ 51°, 2.6 ≈ 67°.</summary>
     public double[] Tilts { get; init; } = [1.0, 1.6, 2.6];
     public double[] TiltDirections { get; init; } = [0, 45, 90, 135];
-    public double[] Scales { get; init; } = [1.0, 0.45];
+    public double[] Scales { get; init; } = [1.0, 0.5, 0.25];
     public int FeaturesPerView { get; init; } = 300;
     public int TrackPointCount { get; init; } = 160;
 
@@ -31,9 +31,10 @@ public sealed class TargetTrainer
             foreach (double tilt in Tilts)
                 foreach (double direction in tilt == 1.0 ? [0.0] : TiltDirections)
                     DescribeView(gray, scale, tilt, direction, orb, tilt == 1.0 ? FeaturesPerView * 2 : FeaturesPerView, points, descriptors);
-        var flat = new byte[descriptors.Count * TargetModel.DescriptorBytes];
-        for (int i = 0; i < descriptors.Count; i++) Buffer.BlockCopy(descriptors[i], 0, flat, i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes);
-        return new TargetModel(name, widthMetres, gray, points.ToArray(), flat, FindTrackPoints(gray, TrackPointCount));
+        var keep = Distinct(points, descriptors);
+        var flat = new byte[keep.Count * TargetModel.DescriptorBytes];
+        for (int i = 0; i < keep.Count; i++) Buffer.BlockCopy(descriptors[keep[i]], 0, flat, i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes);
+        return new TargetModel(name, widthMetres, gray, [.. keep.Select(i => points[i])], flat, FindTrackPoints(gray, TrackPointCount));
     }
 
     public static Mat ToWorkingGray(Mat page, int workingSize)
@@ -55,6 +56,42 @@ public sealed class TargetTrainer
     {
         int minDistance = Math.Max(6, (int)Math.Sqrt(gray.Cols * gray.Rows / (double)count) / 2);
         return Cv2.GoodFeaturesToTrack(gray, count, 0.01, minDistance, null!, 5, false, 0.04);
+    }
+
+    // neighbouring simulated views see many corners alike: a feature at nearly the same place with nearly the same
+    // descriptor as one already kept adds memory and search time but no recall
+    private static List<int> Distinct(List<Point2f> points, List<byte[]> descriptors, float radius = 2.5f, int maxDistance = 20)
+    {
+        var grid = new Dictionary<(int, int), List<int>>();
+        var keep = new List<int>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            int gx = (int)(points[i].X / radius), gy = (int)(points[i].Y / radius);
+            bool duplicate = false;
+            for (int dx = -1; dx <= 1 && !duplicate; dx++)
+                for (int dy = -1; dy <= 1 && !duplicate; dy++)
+                {
+                    if (!grid.TryGetValue((gx + dx, gy + dy), out var cell)) continue;
+                    foreach (int j in cell)
+                    {
+                        float ex = points[i].X - points[j].X, ey = points[i].Y - points[j].Y;
+                        if (ex * ex + ey * ey <= radius * radius && Hamming(descriptors[i], descriptors[j]) <= maxDistance) { duplicate = true; break; }
+                    }
+                }
+            if (duplicate) continue;
+            keep.Add(i);
+            if (!grid.TryGetValue((gx, gy), out var own)) grid[(gx, gy)] = own = [];
+            own.Add(i);
+        }
+        return keep;
+    }
+
+    private static int Hamming(byte[] a, byte[] b)
+    {
+        var x = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(a);
+        var y = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(b);
+        return System.Numerics.BitOperations.PopCount(x[0] ^ y[0]) + System.Numerics.BitOperations.PopCount(x[1] ^ y[1])
+             + System.Numerics.BitOperations.PopCount(x[2] ^ y[2]) + System.Numerics.BitOperations.PopCount(x[3] ^ y[3]);
     }
 
     private static void DescribeView(Mat gray, double scale, double tilt, double directionDegrees, ORB orb, int features, List<Point2f> points, List<byte[]> descriptors)

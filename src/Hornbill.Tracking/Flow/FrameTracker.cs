@@ -11,12 +11,17 @@ public sealed record TrackerOptions
     /// <summary>While some target is followed, a full detection for the others runs this often (frames).</summary>
     public int RedetectEveryFrames { get; init; } = 10;
     /// <summary>A followed page is re-aligned against its image this often (frames), which undoes drift.</summary>
-    public int AlignEveryFrames { get; init; } = 6;
+    public int AlignEveryFrames { get; init; } = 10;
     /// <summary>Frames a lost page stays extended tracked before it has no pose.</summary>
     public int ExtendedFrames { get; init; } = 15;
     public int MinPoints { get; init; } = 10;
     /// <summary>Below this many agreeing points the tracking counts as limited.</summary>
     public int LimitedBelow { get; init; } = 24;
+    /// <summary>Optical-flow window (pixels, square) and pyramid levels above the frame.</summary>
+    public int FlowWindow { get; init; } = 15;
+    public int FlowLevels { get; init; } = 3;
+    /// <summary>Track points followed per page at most (the strongest first).</summary>
+    public int MaxPointsPerTarget { get; init; } = 100;
 }
 
 /// <summary>
@@ -29,7 +34,6 @@ public sealed record TrackerOptions
 /// </summary>
 public sealed class FrameTracker : IDisposable
 {
-    private static readonly Size FlowWindow = new(19, 19);
     private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
 
     private readonly Detector _detector;
@@ -96,7 +100,7 @@ public sealed class FrameTracker : IDisposable
             {
                 if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
                 state.Homography = found.Homography;
-                state.Seed(frameSize);
+                state.Seed(frameSize, _options.MaxPointsPerTarget);
                 state.Status = TrackingStatus.Detected;
                 state.Detail = TrackingStatusDetail.Normal;
                 state.LostFrames = 0;
@@ -133,7 +137,7 @@ public sealed class FrameTracker : IDisposable
         var from = followed.SelectMany(s => s.FramePoints).ToArray();
         if (from.Length == 0) { foreach (var s in followed) Lose(s); return; }
         var to = (Point2f[])from.Clone();
-        Cv2.CalcOpticalFlowPyrLK(_previous!, gray, from, ref to, out var status, out _, FlowWindow, 3, FlowCriteria, OpticalFlowFlags.None);
+        Cv2.CalcOpticalFlowPyrLK(_previous!, gray, from, ref to, out var status, out _, new Size(_options.FlowWindow, _options.FlowWindow), _options.FlowLevels, FlowCriteria, OpticalFlowFlags.None);
 
         int offset = 0;
         foreach (var s in followed)
@@ -178,7 +182,7 @@ public sealed class FrameTracker : IDisposable
             if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
             {
                 s.Homography = aligned.Homography;
-                s.Seed(frameSize);
+                s.Seed(frameSize, _options.MaxPointsPerTarget);
             }
             else
             {

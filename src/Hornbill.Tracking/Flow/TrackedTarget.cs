@@ -24,7 +24,7 @@ internal sealed class TrackedTarget
     public bool IsFollowed => Status is TrackingStatus.Detected or TrackingStatus.Tracked or TrackingStatus.Limited;
 
     /// <summary>Puts the page's track points where <see cref="Homography"/> says they are, dropping those outside the frame.</summary>
-    public void Seed(Size frame, int margin = 6)
+    public void Seed(Size frame, int maxPoints, int margin = 6)
     {
         var model = new List<Point2f>();
         var projected = new List<Point2f>();
@@ -32,6 +32,7 @@ internal sealed class TrackedTarget
         {
             var q = Homography.Project(p);
             if (q.X < margin || q.Y < margin || q.X >= frame.Width - margin || q.Y >= frame.Height - margin) continue;
+            if (model.Count >= maxPoints) break;
             model.Add(p);
             projected.Add(q);
         }

@@ -16,15 +16,18 @@ public sealed class TrackingService : IDisposable
     private readonly TrackerSystem _system;
     private readonly ICameraSource _source;
     private readonly FrameTracker _tracker;
+    private readonly IReadOnlyList<TargetModel> _targets;
     private readonly Action<string>? _onError;
     private readonly Thread _thread;
     private volatile bool _stop;
 
+    /// <param name="targets">The targets to look for; the service owns them from now on and disposes them with itself.</param>
     /// <param name="onError">Told (on the tracking thread) about a failure; the thread goes on with the next frame.</param>
     public TrackingService(TrackerSystem system, ICameraSource source, IReadOnlyList<TargetModel> targets, TrackerOptions? options = null, Action<string>? onError = null)
     {
         _system = system ?? throw new ArgumentNullException(nameof(system));
         _source = source ?? throw new ArgumentNullException(nameof(source));
+        _targets = targets;
         _tracker = new FrameTracker(new Detector(targets), options);
         _onError = onError;
         _system.CameraControl = source;
@@ -70,7 +73,8 @@ public sealed class TrackingService : IDisposable
                     Intrinsics = _source.Intrinsics,
                 });
             }
-            catch (Exception e) when (e is OpenCVException or OpenCvSharpException or InvalidOperationException or ArgumentException)
+            // the thread's top level: anything a frame or a device throws is reported, and the next frame is tried
+            catch (Exception e)
             {
                 _onError?.Invoke($"Tracking failed on a camera frame from {_source.Description}: {e.Message}");
                 Thread.Sleep(50);
@@ -87,5 +91,6 @@ public sealed class TrackingService : IDisposable
         _tracker.Detector.Dispose();
         _tracker.Dispose();
         _source.Dispose();
+        foreach (var t in _targets) t.Dispose();
     }
 }

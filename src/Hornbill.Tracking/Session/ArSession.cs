@@ -101,7 +101,9 @@ public sealed class ArSession : Behaviour
         }
         finally
         {
-            foreach (var set in sets) set.Dispose();
+            // the tracking service owns the targets from here on (it disposes them); the desk copied its pages
+            foreach (var page in pages) page.Dispose();
+            if (_service is null) foreach (var target in targets) target.Dispose();
         }
     }
 

@@ -52,7 +52,7 @@ public static class ViewRenderer
         Cv2.Resize(desk, big, bigSize, 0, 0, InterpolationFlags.Linear);
         foreach (var (page, corners) in pages)
         {
-            var scaled = corners.Select(c => new Point2f(c.X * Supersample, c.Y * Supersample)).ToArray();
+            var scaled = ToBig(corners);
             using var h = PlanarScene.PageToView(page.Size(), scaled);
             Cv2.WarpPerspective(page, big, h, bigSize, InterpolationFlags.Linear, BorderTypes.Transparent);
         }
@@ -75,6 +75,10 @@ public static class ViewRenderer
         return view;
     }
 
+    // pixel centres sit at integers in both images, so view x maps to S·x + (S − 1)/2 in the supersampled one
+    private static Point2f[] ToBig(Point2f[] corners) =>
+        corners.Select(c => new Point2f(c.X * Supersample + (Supersample - 1) / 2f, c.Y * Supersample + (Supersample - 1) / 2f)).ToArray();
+
     // a band over one side of the page, as a hand or another sheet would lie
     private static void Occlude(Mat big, (Mat Page, Point2f[] Corners) page, double fraction, Random rng)
     {
@@ -86,7 +90,7 @@ public static class ViewRenderer
             2 => new[] { new Point2f(0, 0), new Point2f((float)w, 0), new Point2f((float)w, (float)(h * f)), new Point2f(0, (float)(h * f)) },
             _ => new[] { new Point2f(0, (float)(h * (1 - f))), new Point2f((float)w, (float)(h * (1 - f))), new Point2f((float)w, (float)h), new Point2f(0, (float)h) },
         };
-        var scaled = page.Corners.Select(c => new Point2f(c.X * Supersample, c.Y * Supersample)).ToArray();
+        var scaled = ToBig(page.Corners);
         using var hm = PlanarScene.PageToView(page.Page.Size(), scaled);
         var projected = Cv2.PerspectiveTransform(band, hm).Select(p => new Point((int)p.X, (int)p.Y)).ToArray();
         Cv2.FillPoly(big, [projected], new Scalar(120 + rng.Next(40), 150 + rng.Next(40), 200 + rng.Next(40)), LineTypes.AntiAlias);
