@@ -32,7 +32,13 @@ public abstract class Graphic : Behaviour
     {
         var rect = UiObjects.EnsureRectTransform(SceneObject);
         if (rect.Graphic is not null && !rect.Graphic.IsDestroyed)
-            throw new InvalidOperationException($"'{Name}' already has the graphic {rect.Graphic.GetType().Name}; put {GetType().Name} on a child object");
+        {
+            // leave the object as it was before the failed add
+            var other = rect.Graphic.GetType().Name;
+            SceneObject.RemoveComponent(this);
+            IsDestroyed = true;
+            throw new InvalidOperationException($"'{Name}' already has the graphic {other}; put {GetType().Name} on a child object");
+        }
         rect.Graphic = this;
     }
 

@@ -187,7 +187,9 @@ public sealed partial class InputField
         float y = start.Y - lineIndex * lineHeight;
         var rect = _caretImage.RectTransform;
         rect.SizeDelta = new Vector2(CaretWidth, lineHeight);
-        rect.LocalPosition = new Vector3(x, y, 0);
+        // set only on a change: a still caret must not make the canvas lay out again every frame
+        var place = new Vector3(x, y, 0);
+        if (rect.LocalPosition != place) rect.LocalPosition = place;
     }
 
     private Image MakeCaret(UI.Text t)

@@ -162,7 +162,9 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
         if (!IsFocused) return;
         IsFocused = false;
         ShowText();
-        if (_caretImage is not null) _caretImage.Enabled = false;
+        // the caret exists only while editing, so copies of the field never carry one
+        if (_caretImage is not null) World.Destroy(_caretImage.SceneObject);
+        _caretImage = null;
         OnEndEdit.Invoke(Text);
     }
 

@@ -176,7 +176,20 @@ public sealed class InputFieldTests : IDisposable
         // headless metrics: 0.5 × font size per character, from the text rectangle's left edge
         Assert.Equal(-140f + 4 * 10f, caret.Transform.LocalPosition.X, 0.01f);
         Key(KeyCode.Return);
-        Assert.False(caret.Enabled);
+        Assert.True(caret.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Second_graphic_on_one_object_is_refused_and_the_object_stays_as_it_was()
+    {
+        var obj = _text.SceneObject;
+        int before = obj.Components.Count;
+
+        var error = Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Image>());
+
+        Assert.Contains("child object", error.Message);
+        Assert.Equal(before, obj.Components.Count);
+        Assert.Same(_text, obj.GetComponent<Graphic>());
     }
 
     public void Dispose() => _tw.Dispose();
