@@ -101,6 +101,11 @@ public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
         {
             float f = image.FillAmount;
             if (f <= 0f) return;
+            if (image.FillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
+            {
+                RadialFill.Draw(gpu, frame, new Vector4(x, y, w, h), new Vector4(u0, v0, u1, v1), image, e.Color);
+                return;
+            }
             bool fromEnd = image.FillOrigin == 1;
             if (image.FillMethod == FillMethod.Vertical)
             {

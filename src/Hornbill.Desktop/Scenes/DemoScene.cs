@@ -32,6 +32,8 @@ public static class DemoScene
     public static readonly Vector4 ThaiRect = new(40, 110, 700, 80);
     public static readonly Vector4 ButtonRect = new(510, 580, 260, 80);
     public static readonly Vector4 TextureRect = new(1080, 40, 160, 160);
+    public static readonly Vector4 DialRect = new(40, 400, 120, 120);
+    public static readonly Color DialColor = new(0.9f, 0.5f, 0.1f);
 
     public static void Build(World world)
     {
@@ -73,6 +75,14 @@ public static class DemoScene
 
         var texture = Element<RawImage>(world, canvasObject, "Texture", TextureRect);
         texture.Texture = Checker();
+
+        // a quarter of a radial fill from the top, clockwise: the top-right quarter shows
+        var dial = Element<Image>(world, canvasObject, "Dial", DialRect);
+        dial.Color = DialColor;
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillOrigin = 2;
+        dial.FillAmount = 0.25f;
 
         new SceneObject(world, "Gui").AddComponent<DemoGui>();
     }

@@ -92,6 +92,20 @@ public sealed class DemoSceneScreenshotTests(DemoSceneScreenshotTests.Run run) :
     }
 
     [Fact]
+    public void ARadialFillShowsOnlyTheSweptPart()
+    {
+        var d = DemoScene.DialRect;
+        var (r, g, b) = Bytes(DemoScene.DialColor);
+        var (sr, sg, sb) = Bytes(DemoScene.SkyColor);
+        int left = (int)d.X, top = (int)d.Y, quarter = (int)d.Z / 4;
+
+        Assert.True(Shot.IsNear(left + 3 * quarter, top + quarter, r, g, b, 3), "top right is filled");
+        Assert.True(Shot.IsNear(left + (int)d.Z - 2, top + 2, r, g, b, 3), "the corner is filled too");
+        Assert.True(Shot.IsNear(left + quarter, top + quarter, sr, sg, sb, 3), "top left is empty");
+        Assert.True(Shot.IsNear(left + 3 * quarter, top + 3 * quarter, sr, sg, sb, 3), "bottom right is empty");
+    }
+
+    [Fact]
     public void TheEnglishLabelLeavesInkInsideItsRectangleOnly()
     {
         var e = DemoScene.EnglishRect;
