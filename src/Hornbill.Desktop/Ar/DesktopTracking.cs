@@ -2,6 +2,7 @@ using Hornbill.Engine.Runtime;
 using Hornbill.Tracking;
 using Hornbill.Tracking.Datasets;
 using Hornbill.Tracking.Service;
+using Hornbill.Tracking.Session;
 using Hornbill.Tracking.Sources;
 
 namespace Hornbill.Desktop.Ar;
@@ -28,7 +29,8 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
     public void RunFrame(World world)
     {
         var tracker = world.Tracker;
-        bool wanted = tracker.CameraTransform is not null || tracker.EnabledTargetNames.Count > 0;
+        // a scene with its own AR session loads its datasets and runs the tracker itself
+        bool wanted = (tracker.CameraTransform is not null || tracker.EnabledTargetNames.Count > 0) && world.FindFirst<ArSession>() is null;
         if (!wanted)
         {
             Stop();

@@ -57,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         host.AddRendering();
         host.AddMedia();
         world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.CameraSource)));
+        world.SetService<Hornbill.Tracking.Session.ICameraSourceFactory>(new DesktopCameraFactory(settings.CameraSource));
         host.Services = host.Own(BuiltInServer.Start(world, settings));
         return host;
     }

@@ -21,7 +21,7 @@ public static class ContentModels
         switch (kind)
         {
             case "cell":
-                b.Part("Membrane", PrimitiveType.Sphere, "#FFCC80", new(0, 0, 0), new(0.13f, 0.06f, 0.1f));
+                b.Part("Membrane", PrimitiveType.Sphere, "#FFCC80A0", new(0, 0, 0), new(0.13f, 0.06f, 0.1f), shader: ShaderKind.Transparent);
                 b.Part("Nucleus", PrimitiveType.Sphere, "#7B1FA2", new(0, 0.02f, 0), new(0.04f, 0.035f, 0.04f));
                 b.Part("Mitochondrion1", PrimitiveType.Capsule, "#E53935", new(0.035f, 0.015f, 0.02f), new(0.012f, 0.02f, 0.012f), new(0, 0, 80));
                 b.Part("Mitochondrion2", PrimitiveType.Capsule, "#E53935", new(-0.04f, 0.015f, -0.015f), new(0.012f, 0.02f, 0.012f), new(0, 40, 80));

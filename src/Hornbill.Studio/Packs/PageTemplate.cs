@@ -20,6 +20,9 @@ public static class PageTemplate
     public static SceneObject Build(World world, BundleAssets assets, PageSource page, byte[]? narrationWav)
     {
         var root = new SceneObject(world, page.Name);
+        // the content manager keeps the template's world rotation when it first puts the content on its page, and
+        // the AR camera looks along +Z: turned so, the content lies on a page seen head-on (+Y out of the page)
+        root.Transform.LocalEulerAngles = new Vector3(270, 0, 0);
         var controller = root.AddComponent<InteractiveModel>();
         controller.isControlWithUI = true;
         var content = page.Content;

@@ -129,7 +129,9 @@ public static class ArScene
         ui.Panel(top, Palette.Shade);
         var back = ui.Button(top, "BtnBack", "‹ Back", new(0, 0.5f), new(80, 0), new(130, 50), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(volume), Palette.Card, colour);
         ui.Label(top, "Title", volume.Title, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(700, 50), style: FontStyle.Bold);
-        ui.Label(canvas, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ", Palette.Small, Palette.PrimaryText, new(0.5f, 0), new(0, 20), new(1000, 30));
+        var hint = ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 18), new(1280, 36));
+        ui.Panel(hint, Palette.Shade);
+        ui.Label(hint, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ   (virtual desk: 1–9 page, arrows move, Z/X zoom, 0 away)", Palette.Small, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(1260, 32));
 
         var close = Lock(canvas, "BtnClose", "✕ Close", new(1, 1), new(-90, -110), new(150, 56), nameof(SystemLock.ClearLock), Palette.Danger);
         var reset = Lock(canvas, "BtnReset", "Reset", new(1, 1), new(-90, -175), new(150, 56), nameof(SystemLock.ResetModel));
