@@ -25,7 +25,7 @@ internal sealed class MainCameraRaycaster(World world) : IPointerRaycaster
             Collider = h.Collider,
             ScreenPosition = screenPoint,
             WorldPosition = h.Point,
-            Distance = h.Distance,
+            Distance = Vector3.Distance(camera.Transform.Position, h.Point),
         };
         return true;
     }

@@ -64,21 +64,11 @@ public sealed partial class PointerEventSystem : IFrameSystem
     public void RemoveRaycaster(IPointerRaycaster raycaster) => _raycasters.Remove(raycaster);
 
     /// <summary>The front-most thing under <paramref name="screenPoint"/>: a UI element, else the nearest 3D hit.</summary>
-    public RaycastResult Raycast(Vector2 screenPoint)
-    {
-        return RaycastNow(screenPoint);
-    }
+    public RaycastResult Raycast(Vector2 screenPoint) => RaycastNow(screenPoint);
 
     private RaycastResult RaycastNow(Vector2 screenPoint)
     {
-        if (_world.UI.Raycast(screenPoint, out var ui))
-            return new RaycastResult
-            {
-                SceneObject = ui.Graphic.SceneObject,
-                Graphic = ui.Graphic,
-                ScreenPosition = screenPoint,
-                WorldPosition = ui.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay ? new Vector3(screenPoint, 0) : ui.Graphic.Transform.Position,
-            };
+        if (_world.UI.Raycast(screenPoint, out var ui)) return UiResult(ui, screenPoint);
         RaycastResult best = default;
         for (int i = 0; i < _raycasters.Count; i++)
         {
@@ -86,6 +76,19 @@ public sealed partial class PointerEventSystem : IFrameSystem
             if (!best.IsValid || hit.Distance < best.Distance) best = hit;
         }
         return best.IsValid ? best : new RaycastResult { ScreenPosition = screenPoint };
+    }
+
+    /// <summary>A UI hit: on an overlay canvas the screen point itself, otherwise where the camera's ray meets the element's plane.</summary>
+    private static RaycastResult UiResult(UiHit ui, Vector2 screenPoint)
+    {
+        var result = new RaycastResult { SceneObject = ui.Graphic.SceneObject, Graphic = ui.Graphic, ScreenPosition = screenPoint, WorldPosition = new Vector3(screenPoint, 0) };
+        if (ui.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay || ui.Canvas.ViewCamera is not { } camera) return result;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var plane = ui.Graphic.Transform;
+        float facing = Vector3.Dot(ray.Direction, plane.Forward);
+        float distance = MathF.Abs(facing) < 1e-6f ? 0f : Vector3.Dot(plane.Position - ray.Origin, plane.Forward) / facing;
+        var point = ray.GetPoint(distance);
+        return result with { WorldPosition = point, Distance = Vector3.Distance(camera.Transform.Position, point) };
     }
 
     /// <summary>Makes <paramref name="obj"/> the selected object (none: clears), sending deselect and select.</summary>

@@ -21,7 +21,7 @@ public readonly record struct RaycastResult
     /// <summary>The hit point in the world (for 3D hits; the screen point for overlay UI).</summary>
     public Vector3 WorldPosition { get; init; }
 
-    /// <summary>Distance from the camera (0 for overlay UI).</summary>
+    /// <summary>Distance of the hit point from the camera's position (0 for overlay UI).</summary>
     public float Distance { get; init; }
 
     public bool IsValid => SceneObject is not null;

@@ -42,8 +42,12 @@ public sealed class CameraCanvasTests : IDisposable
         _tw.Tap(ScreenCentre);
         _tw.Tap(new Vector2(edge - 5, 360));
         _tw.Tap(new Vector2(edge + 5, 360));
+        var hit = _tw.World.EventSystem.Raycast(ScreenCentre);
 
         Assert.Equal(2, clicks);
+        Assert.Equal("Button", hit.SceneObject?.Name);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), hit.WorldPosition) < 1e-3f, $"hit at {hit.WorldPosition}");
+        Assert.Equal(10f, hit.Distance, 1e-3f);
     }
 
     [Fact]
