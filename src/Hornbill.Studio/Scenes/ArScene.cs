@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hornbill.App.App;
 using Hornbill.App.AR;
+using Hornbill.App.Capture;
 using Hornbill.App.Services;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Rendering;
@@ -66,6 +67,34 @@ public static class ArScene
         controls.LikeToggle.OnValueChanged.Persistent.Add(new Engine.Events.PersistentCall(like, nameof(LikeSystem.Submit)));
 
         for (int i = 0; i < volume.Pages.Count; i++) Page(world, ui, volume.Pages[i]);
+        Capture(world, ui, controls);
+    }
+
+    /// <summary>The capture button and its preview panel; the AR controls are hidden while the screen is read.</summary>
+    private static void Capture(World world, UiKit ui, ArControls controls)
+    {
+        var capture = new SceneObject(world, "Capture");
+        var shared = capture.AddComponent<CaptureShared>();
+        var taker = capture.AddComponent<CaptureNotUI>();
+        taker.capture = shared;
+        var buttonCanvas = ui.Canvas("CaptureButtonCanvas", sortingOrder: 3);
+        ui.Button(buttonCanvas, "BtnCapture", "◉ Capture", new(1, 0), new(-90, 270), new(150, 56), taker, nameof(CaptureNotUI.CaptureNow), colour: Palette.Primary);
+
+        var panel = ui.Canvas("CaptureCanvas", sortingOrder: 20);
+        ui.Panel(ui.Fill(panel, "Shade"), Palette.Shade);
+        var sheet = ui.Rect(panel, "Sheet", new(0.5f, 0.5f), Vector2.Zero, new(760, 560));
+        ui.Panel(sheet, Palette.Card);
+        ui.Label(sheet, "Title", "Your picture is in the gallery · บันทึกแล้ว", Palette.Body, Palette.Good, new(0.5f, 1), new(0, -35), new(720, 40), style: FontStyle.Bold);
+        var preview = ui.Rect(sheet, "Preview", new(0.5f, 0.5f), new(0, 10), new(640, 360)).AddComponent<Image>();
+        preview.PreserveAspect = true;
+        taker.image = preview;
+        var closer = panel.AddComponent<ObjectSwitch>();
+        ui.Button(sheet, "BtnShare", "Share · แชร์", new(0.5f, 0), new(-240, 50), new(200, 56), taker, nameof(CaptureNotUI.InstagramButton), colour: Palette.Primary);
+        ui.Button(sheet, "BtnSaveAgain", "Save again", new(0.5f, 0), new(0, 50), new(200, 56), taker, nameof(CaptureNotUI.SaveImage), colour: Palette.Good);
+        ui.Button(sheet, "BtnDone", "Done · เสร็จ", new(0.5f, 0), new(240, 50), new(200, 56), closer, nameof(ObjectSwitch.Hide), colour: Palette.Muted);
+        taker.canvasCapture = panel;
+        panel.SetActive(false);
+        taker.ui = [controls.Canvas, controls.Like, buttonCanvas];
     }
 
     private static void Page(World world, UiKit ui, PageSource page)
@@ -91,7 +120,7 @@ public static class ArScene
 
     private sealed class ArControls
     {
-        public required SceneObject Close, Reset, Back, Adjust, Like;
+        public required SceneObject Close, Reset, Back, Adjust, Like, Canvas;
         public required Button Play, Pause, Stop, ReModel;
         public required Canvas Full;
         public required Toggle LikeToggle;
@@ -178,7 +207,7 @@ public static class ArScene
 
         return new ArControls
         {
-            Close = close.SceneObject, Reset = reset.SceneObject, Back = back.SceneObject, Adjust = adjust, Like = likeCanvas,
+            Canvas = canvas, Close = close.SceneObject, Reset = reset.SceneObject, Back = back.SceneObject, Adjust = adjust, Like = likeCanvas,
             Play = play, Pause = pause, Stop = stop, ReModel = remodel, Full = fullCanvas, LikeToggle = likeToggle, LockCalls = calls,
         };
     }
