@@ -29,7 +29,6 @@ public sealed partial class PointerEventSystem : IFrameSystem
     private readonly World _world;
     private readonly EventDispatch _dispatch;
     private readonly Dictionary<int, PointerEventData> _pointers = [];
-    private readonly Stack<PointerEventData> _spare = new();
     private readonly List<IPointerRaycaster> _raycasters = [];
     private readonly List<int> _finished = [];
     private BaseEventData? _selectionData;
@@ -130,20 +129,18 @@ public sealed partial class PointerEventSystem : IFrameSystem
     private PointerEventData GetPointer(int id)
     {
         if (_pointers.TryGetValue(id, out var data)) return data;
-        data = _spare.Count > 0 ? _spare.Pop() : new PointerEventData(this, id);
-        data.PointerId = id;
+        data = new PointerEventData(this, id);
         _pointers[id] = data;
         return data;
     }
 
+    /// <summary>A lifted finger: its press, drag and hover end; the last press is kept so a second tap counts as a double tap.</summary>
     private void ForgetPointer(int id)
     {
-        if (!_pointers.Remove(id, out var data)) return;
-        data.PointerEnter = data.PointerPress = data.RawPointerPress = data.LastPress = data.PointerDrag = null;
+        if (!_pointers.TryGetValue(id, out var data)) return;
+        data.PointerEnter = data.PointerPress = data.RawPointerPress = data.PointerDrag = null;
         data.PointerCurrentRaycast = data.PointerPressRaycast = default;
         data.Hovered.Clear();
         data.Dragging = data.EligibleForClick = false;
-        data.ClickCount = 0;
-        _spare.Push(data);
     }
 }

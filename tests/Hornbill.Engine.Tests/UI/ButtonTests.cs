@@ -40,6 +40,27 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void Two_quick_taps_count_as_a_double_tap_and_a_slow_one_does_not()
+    {
+        var counts = new List<int>();
+        _button.SceneObject.AddComponent<ClickCounter>().Counts = counts;
+
+        _tw.Tap(new Vector2(640, 100));
+        _tw.Tap(new Vector2(640, 100));
+        _tw.Advance(1f);
+        _tw.Tap(new Vector2(640, 100));
+
+        Assert.Equal([1, 2, 1], counts);
+    }
+
+    private sealed class ClickCounter : Hornbill.Engine.Core.Behaviour, Hornbill.Engine.EventSystem.IPointerClickHandler
+    {
+        public List<int> Counts = [];
+
+        public void OnPointerClick(Hornbill.Engine.EventSystem.PointerEventData eventData) => Counts.Add(eventData.ClickCount);
+    }
+
+    [Fact]
     public void Not_interactable_or_in_a_non_interactable_group_does_not_click()
     {
         _button.Interactable = false;
