@@ -30,7 +30,6 @@ public sealed partial class PointerEventSystem : IFrameSystem
     private readonly EventDispatch _dispatch;
     private readonly Dictionary<int, PointerEventData> _pointers = [];
     private readonly List<IPointerRaycaster> _raycasters = [];
-    private readonly List<int> _finished = [];
     private BaseEventData? _selectionData;
 
     internal PointerEventSystem(World world)

@@ -20,18 +20,19 @@ public sealed partial class PointerEventSystem
         if (pressed) Press(data);
         if (released)
         {
-            Release(data, cancelled: touch.Phase == TouchPhase.Canceled);
+            bool cancelled = touch.Phase == TouchPhase.Canceled;
+            // a last move in the frame of release still reaches the dragged object, so it ends where the finger left
+            if (!cancelled && data.Dragging) Drag(data);
+            Release(data, cancelled);
             // a lifted finger is over nothing
             EnterExit(data, null);
-            _finished.Add(touch.FingerId);
+            ForgetPointer(touch.FingerId);
         }
         else
         {
             EnterExit(data, data.PointerCurrentRaycast.SceneObject);
             Drag(data);
         }
-        foreach (int id in _finished) ForgetPointer(id);
-        _finished.Clear();
     }
 
     private void ProcessMouse(InputState input)

@@ -97,6 +97,31 @@ public sealed class DragAndDropTests : IDisposable
     }
 
     [Fact]
+    public void Move_and_lift_in_one_frame_leave_the_card_where_the_finger_left()
+    {
+        _tw.Press(_card.Centre());
+        _tw.MoveTo(new Vector2(400, 400));
+        _tw.Input().Move(new Vector2(590, 305)).Release();
+        _tw.Step();
+
+        Assert.Same(_emptySlot.Transform, _card.Transform.Parent);
+        Assert.Equal(new Vector2(590, 305), _card.Centre());
+    }
+
+    [Fact]
+    public void Cancelled_touch_ends_the_drag_without_a_drop()
+    {
+        var start = _card.Centre();
+        _tw.Press(start);
+        _tw.MoveTo(_emptySlot.Centre());
+        _tw.Input().Cancel();
+        _tw.Step();
+
+        Assert.Equal(["begin Card", "end Card"], _events);
+        Assert.Equal(start, _card.Centre());
+    }
+
+    [Fact]
     public void Movement_below_the_drag_threshold_is_no_drag()
     {
         var start = _card.Centre();
