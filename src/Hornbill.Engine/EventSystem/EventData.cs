@@ -8,11 +8,13 @@ public class BaseEventData
 {
     internal BaseEventData(PointerEventSystem eventSystem) => EventSystem = eventSystem;
 
+    /// <summary>The event system that sent the event.</summary>
     public PointerEventSystem EventSystem { get; }
 
     /// <summary>The object that typed text and selection events go to.</summary>
     public SceneObject? SelectedObject => EventSystem.SelectedObject;
 
+    /// <summary>Whether a handler marked the event as handled (<see cref="Use"/>).</summary>
     public bool Used { get; private set; }
 
     /// <summary>Marks the event as handled.</summary>
@@ -35,6 +37,7 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The finger id of a touch, or -1 for the mouse.</summary>
     public int PointerId { get; internal set; }
 
+    /// <summary>The button pressed: always <see cref="PointerButton.Left"/> for touches.</summary>
     public PointerButton Button { get; internal set; }
 
     /// <summary>Where the pointer is now.</summary>
@@ -88,6 +91,7 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>Whether the drag waits for the threshold; a potential-drag handler may turn it off.</summary>
     public bool UseDragThreshold { get; set; } = true;
 
+    /// <summary>Whether the pointer moved since the previous frame.</summary>
     public bool IsPointerMoving => Delta.LengthSquared() > 0f;
 
     public override string ToString() =>

@@ -59,6 +59,7 @@ public sealed partial class PointerEventSystem : IFrameSystem
         if (!_raycasters.Contains(raycaster)) _raycasters.Add(raycaster);
     }
 
+    /// <summary>Stops asking <paramref name="raycaster"/> for 3D hits.</summary>
     public void RemoveRaycaster(IPointerRaycaster raycaster) => _raycasters.Remove(raycaster);
 
     /// <summary>The front-most thing under <paramref name="screenPoint"/>: a UI element, else the nearest 3D hit.</summary>

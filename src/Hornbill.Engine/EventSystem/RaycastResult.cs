@@ -16,6 +16,7 @@ public readonly record struct RaycastResult
     /// <summary>The collider (or other component) hit, for 3D hits.</summary>
     public Component? Collider { get; init; }
 
+    /// <summary>The screen point that was tested.</summary>
     public Vector2 ScreenPosition { get; init; }
 
     /// <summary>The hit point in the world (for 3D hits; the screen point for overlay UI).</summary>
@@ -24,6 +25,7 @@ public readonly record struct RaycastResult
     /// <summary>Distance of the hit point from the camera's position (0 for overlay UI).</summary>
     public float Distance { get; init; }
 
+    /// <summary>Whether anything was hit.</summary>
     public bool IsValid => SceneObject is not null;
 }
 

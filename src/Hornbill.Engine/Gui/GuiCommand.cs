@@ -58,8 +58,10 @@ public sealed class GuiStyle
     /// <summary>Font size in pixels; 0 uses the default (14).</summary>
     public int FontSize;
 
+    /// <summary>Colour of the text (tinted by the GUI colour).</summary>
     public Color TextColor = Color.White;
 
+    /// <summary>Where the text sits in the rectangle.</summary>
     public TextAnchor Alignment = TextAnchor.UpperLeft;
 
     /// <summary>The face of the element's background (buttons and boxes).</summary>
@@ -71,8 +73,10 @@ public sealed class GuiStyle
     /// <summary>Background while pressed.</summary>
     public Color ActiveBackground = new(0.15f, 0.15f, 0.15f, 0.95f);
 
+    /// <summary>Whether long text wraps at the rectangle's width.</summary>
     public bool WordWrap;
 
+    /// <summary>An independent copy to change without affecting the skin.</summary>
     public GuiStyle Copy() => (GuiStyle)MemberwiseClone();
 
     /// <summary>The style's values now, as a command keeps them.</summary>
@@ -89,7 +93,10 @@ public sealed class GuiSkin
     /// <summary>The face every element uses; the renderer's default face when unset.</summary>
     public Font? Font;
 
+    /// <summary>Style of <see cref="ImmediateGui.Label"/> (and of textures' commands).</summary>
     public GuiStyle Label = new() { Background = Color.Clear, HoverBackground = Color.Clear, ActiveBackground = Color.Clear, WordWrap = true };
+    /// <summary>Style of <see cref="ImmediateGui.Button"/>; its font size is the "button font size".</summary>
     public GuiStyle Button = new() { Alignment = TextAnchor.MiddleCenter };
+    /// <summary>Style of <see cref="ImmediateGui.Box"/>.</summary>
     public GuiStyle Box = new() { Alignment = TextAnchor.UpperCenter };
 }

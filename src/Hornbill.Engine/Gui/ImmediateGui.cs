@@ -35,6 +35,7 @@ public sealed class ImmediateGui : IFrameSystem
     /// </summary>
     public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
 
+    /// <summary>Font and styles of what is drawn next; changes persist from pass to pass.</summary>
     public GuiSkin Skin { get; set; } = new();
 
     /// <summary>Whether buttons react (they are still drawn).</summary>
@@ -60,6 +61,7 @@ public sealed class ImmediateGui : IFrameSystem
     /// <summary>Saves the current matrix; <see cref="PopMatrix"/> restores it.</summary>
     public void PushMatrix() => _matrices.Push(Matrix);
 
+    /// <summary>Restores the matrix saved by the matching <see cref="PushMatrix"/>.</summary>
     public void PopMatrix()
     {
         if (_matrices.Count == 0) throw new InvalidOperationException("PopMatrix without PushMatrix; push before changing the GUI matrix");
@@ -69,10 +71,13 @@ public sealed class ImmediateGui : IFrameSystem
     /// <summary>Applies <paramref name="m"/> before the current matrix (to what is drawn next, <paramref name="m"/> acts first).</summary>
     public void MultiplyMatrix(Matrix4x4 m) => Matrix = m * Matrix;
 
+    /// <summary>Draws a text in <paramref name="rect"/> with the label style.</summary>
     public void Label(Rect rect, string text) => Record(GuiCommandKind.Label, rect, text, null, Skin.Label);
 
+    /// <summary>Draws a framed background with a caption, in the box style.</summary>
     public void Box(Rect rect, string text) => Record(GuiCommandKind.Box, rect, text, null, Skin.Box);
 
+    /// <summary>Draws <paramref name="texture"/> over <paramref name="rect"/>, tinted by <see cref="Color"/>.</summary>
     public void DrawTexture(Rect rect, Texture2D texture, GuiScaleMode scaleMode = GuiScaleMode.StretchToFill)
     {
         ArgumentNullException.ThrowIfNull(texture);

@@ -41,7 +41,9 @@ public sealed class InputState
 
     /// <summary>Touches of this frame, in the order they began.</summary>
     public IReadOnlyList<Touch> Touches => TouchList;
+    /// <summary>How many touches this frame has (ended and cancelled ones included, for one frame).</summary>
     public int TouchCount => TouchList.Count;
+    /// <summary>Touch <paramref name="index"/> of this frame, 0 ≤ index &lt; <see cref="TouchCount"/>.</summary>
     public Touch GetTouch(int index) => TouchList[index];
 
     /// <summary>The pointer (mouse) position; with touches only, the last touch position.</summary>

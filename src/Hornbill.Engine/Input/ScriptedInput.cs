@@ -35,6 +35,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Presses a key (it stays held until <see cref="KeyUp"/>).</summary>
     public ScriptedInput KeyDown(KeyCode key) => Queue(f => f.Key(key, true));
 
+    /// <summary>Releases a key.</summary>
     public ScriptedInput KeyUp(KeyCode key) => Queue(f => f.Key(key, false));
 
     /// <summary>Presses and releases a key within one frame: it reads as pressed this frame and not held.</summary>
@@ -49,6 +50,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Whether events wait for the next frame.</summary>
     public bool HasPending => _pending.Count > 0;
 
+    /// <summary>Frame step 2: delivers everything queued since the last frame, in order.</summary>
     public void Poll(InputFeed feed)
     {
         foreach (var e in _pending) e(feed);

@@ -9,6 +9,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on each click (bound in scene data or subscribed in code).</summary>
     public BindableEvent OnClick = new();
 
+    /// <summary>Frame step 5, on a click: raises <see cref="OnClick"/> (see <see cref="Press"/>).</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left) return;

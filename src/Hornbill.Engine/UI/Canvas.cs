@@ -27,6 +27,7 @@ public sealed class Canvas : Behaviour
     private Vector2 _laidOutScreen;
     private float _laidOutScale;
 
+    /// <summary>Overlay, screen-camera or world-space.</summary>
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>Drawing and hit order among canvases: higher is in front.</summary>
@@ -44,6 +45,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Screen pixels per canvas unit on a screen canvas (set by a <see cref="CanvasScaler"/>; 1 without one).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
+    /// <summary>The canvas's own rectangle: the screen (in canvas units) for a root screen canvas.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>Whether no other canvas encloses this one.</summary>
@@ -64,8 +66,10 @@ public sealed class Canvas : Behaviour
         World.UI.Unregister(this);
     }
 
+    /// <summary>When enabled: the canvas is drawn and hit from now on.</summary>
     public override void OnEnable() => World.UI.Register(this);
 
+    /// <summary>When disabled: the canvas is no longer drawn or hit.</summary>
     public override void OnDisable() => World.UI.Unregister(this);
 
     /// <summary>Sizes a root screen canvas to the screen; does nothing when neither the screen nor the scale changed.</summary>

@@ -21,7 +21,9 @@ public sealed class CanvasDrawList
 
     internal CanvasDrawList(Canvas canvas) => Canvas = canvas;
 
+    /// <summary>The canvas laid out.</summary>
     public Canvas Canvas { get; }
+    /// <summary>How many elements <see cref="Elements"/> holds.</summary>
     public int Count { get; private set; }
 
     /// <summary>The canvas's elements, back to front.</summary>

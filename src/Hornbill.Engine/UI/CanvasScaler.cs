@@ -25,6 +25,7 @@ public enum ScreenMatchMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    /// <summary>A constant factor, or scaling with the screen size.</summary>
     public ScaleMode UiScaleMode = ScaleMode.ConstantPixelSize;
 
     /// <summary>For <see cref="ScaleMode.ConstantPixelSize"/>: screen pixels per canvas unit.</summary>
@@ -33,6 +34,7 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>For <see cref="ScaleMode.ScaleWithScreenSize"/>: the screen size the layout was made for.</summary>
     public Vector2 ReferenceResolution = new(800f, 600f);
 
+    /// <summary>How a screen of another shape than the reference is matched.</summary>
     public ScreenMatchMode ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 matches the width, 1 the height, values between blend (on a log scale).</summary>

@@ -8,7 +8,9 @@ namespace Hornbill.Engine.UI;
 /// <summary>One choice of a <see cref="Dropdown"/>: a caption and an optional picture.</summary>
 public sealed class OptionData
 {
+    /// <summary>The caption shown for the option.</summary>
     public string Text = "";
+    /// <summary>The picture shown for the option, if any.</summary>
     public Sprite? Image;
 
     public OptionData() { }
@@ -28,6 +30,7 @@ public sealed class OptionData
 /// </summary>
 public sealed partial class Dropdown : Selectable, IPointerClickHandler
 {
+    /// <summary>The choices, in list order.</summary>
     public List<OptionData> Options = [];
 
     /// <summary>Index of the chosen option.</summary>
@@ -82,8 +85,10 @@ public sealed partial class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Chooses an option now, with the value-changed event when it differs.</summary>
     public void SetValue(int value) => Set(value, notify: true);
 
+    /// <summary>Chooses an option now without the value-changed event.</summary>
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);
 
+    /// <summary>Adds options with these captions at the end.</summary>
     public void AddOptions(IEnumerable<string> texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
@@ -91,6 +96,7 @@ public sealed partial class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
     }
 
+    /// <summary>Adds options at the end.</summary>
     public void AddOptions(IEnumerable<OptionData> options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -98,6 +104,7 @@ public sealed partial class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
     }
 
+    /// <summary>Removes every option; the value goes back to 0.</summary>
     public void ClearOptions()
     {
         Options.Clear();
@@ -117,6 +124,7 @@ public sealed partial class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Frame step 5, on a click: opens the list, or closes it when open.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable()) return;

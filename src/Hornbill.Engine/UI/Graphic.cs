@@ -20,6 +20,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The tint a selectable's transition applies on top of <see cref="Color"/> (run-time state, not authored).</summary>
     public Color TransitionTint { get; internal set; } = Color.White;
 
+    /// <summary>The element's rectangle.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>The root canvas this element is drawn on, if any.</summary>

@@ -25,10 +25,13 @@ public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 /// </summary>
 public sealed class Image : Graphic
 {
+    /// <summary>The picture drawn; a plain <see cref="Graphic.Color"/> rectangle without one.</summary>
     public Sprite? Sprite;
 
+    /// <summary>How the sprite fills the rectangle.</summary>
     public ImageType Type = ImageType.Simple;
 
+    /// <summary>For a filled image: which way it grows.</summary>
     public FillMethod FillMethod = FillMethod.Horizontal;
 
     /// <summary>For a filled image: where the fill starts (0: left, bottom or the first quadrant, by method).</summary>

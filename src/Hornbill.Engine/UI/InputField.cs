@@ -42,8 +42,10 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
     /// <summary>The most characters accepted; 0 for no limit.</summary>
     public int CharacterLimit;
 
+    /// <summary>Which characters are accepted, and whether the text shows as stars.</summary>
     public ContentType ContentType = ContentType.Standard;
 
+    /// <summary>One line or several, and what Return does.</summary>
     public LineType LineType = LineType.SingleLine;
 
     /// <summary>Whether the text can be selected for editing but not changed.</summary>
@@ -52,8 +54,10 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
     /// <summary>Caret blinks per second (0: always shown).</summary>
     public float CaretBlinkRate = 0.85f;
 
+    /// <summary>Width of the caret in canvas units.</summary>
     public float CaretWidth = 2f;
 
+    /// <summary>Colour of the caret.</summary>
     public Color CaretColor = new(0.2f, 0.2f, 0.2f);
 
     /// <summary>Raised with the text after each change while editing, or after a change from code.</summary>
@@ -123,6 +127,7 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
         CaretPosition = CaretIndexAt(eventData.Position);
     }
 
+    /// <summary>Frame step 5, when the field becomes the selected object: editing starts, the caret at the end.</summary>
     public void OnSelect(BaseEventData eventData)
     {
         if (!IsInteractable()) return;
@@ -132,6 +137,7 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
         ShowText();
     }
 
+    /// <summary>When another object (or none) becomes selected: editing ends.</summary>
     public void OnDeselect(BaseEventData eventData) => EndEdit();
 
     /// <summary>Each frame while selected: applies the keys pressed and the text typed this frame.</summary>

@@ -8,6 +8,7 @@ namespace Hornbill.Engine.UI;
 /// </summary>
 public sealed class Mask : Behaviour
 {
+    /// <summary>Whether the mask's own graphic is drawn (it is hit either way).</summary>
     public bool ShowMaskGraphic = true;
 
     protected internal override void OnAttached() => UiObjects.EnsureRectTransform(SceneObject).Mask = this;

@@ -6,6 +6,7 @@ namespace Hornbill.Engine.UI;
 /// <summary>A texture drawn over the element's rectangle (a video frame, a camera image, a render texture).</summary>
 public sealed class RawImage : Graphic
 {
+    /// <summary>The texture drawn; a plain <see cref="Graphic.Color"/> rectangle without one.</summary>
     public Texture2D? Texture;
 
     /// <summary>The part of the texture shown, in texture coordinates 0..1 (origin bottom left).</summary>

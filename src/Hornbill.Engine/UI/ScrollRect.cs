@@ -33,9 +33,12 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
     /// <summary>The visible window; the scroll view's own rectangle when unset.</summary>
     public RectTransform? Viewport;
 
+    /// <summary>Whether drags move the content sideways.</summary>
     public bool Horizontal = true;
+    /// <summary>Whether drags move the content up and down.</summary>
     public bool Vertical = true;
 
+    /// <summary>What happens at the content's edges.</summary>
     public MovementType MovementType = MovementType.Elastic;
 
     /// <summary>About how many seconds an elastic content takes to spring back.</summary>
@@ -72,6 +75,7 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
     /// <summary>The viewport in use: <see cref="Viewport"/>, else the scroll view's own rectangle.</summary>
     public RectTransform ViewRect => Viewport is { IsDestroyed: false } v ? v : (RectTransform)Transform;
 
+    /// <summary>Where the view is over the content: (0, 0) shows its lower-left end, (1, 1) its upper-right end.</summary>
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
@@ -82,12 +86,14 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         }
     }
 
+    /// <summary>0 shows the content's left end, 1 its right end; setting it moves the content and stops a glide sideways.</summary>
     public float HorizontalNormalizedPosition
     {
         get => GetNormalizedPosition(0);
         set => SetNormalizedPosition(value, 0);
     }
 
+    /// <summary>0 shows the content's bottom, 1 its top; setting it moves the content and stops a glide up and down.</summary>
     public float VerticalNormalizedPosition
     {
         get => GetNormalizedPosition(1);
@@ -97,11 +103,13 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
     /// <summary>Stops any glide at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>Frame step 5, at a press that may become a drag: a glide stops.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left) Velocity = Vector2.Zero;
     }
 
+    /// <summary>Frame step 5, when a drag begins: the content starts following the pointer.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || Content is null) return;
@@ -111,6 +119,7 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         _dragging = true;
     }
 
+    /// <summary>Frame step 5, each move of the drag: the content follows (less past an elastic edge).</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || Content is null || eventData.Button != PointerButton.Left) return;
@@ -128,11 +137,13 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         SetContentAnchoredPosition(position);
     }
 
+    /// <summary>Frame step 5, when the drag ends: the content glides on with its velocity (after the frame's updates).</summary>
     public void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left) _dragging = false;
     }
 
+    /// <summary>Frame step 5, when the wheel turns over the view: the content moves by the wheel.</summary>
     public void OnScroll(PointerEventData eventData)
     {
         if (Content is null) return;

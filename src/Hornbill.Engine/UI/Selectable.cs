@@ -10,12 +10,18 @@ public enum Transition { None, ColorTint }
 /// <summary>Tints of a selectable's target graphic by state.</summary>
 public struct ColorBlock
 {
+    /// <summary>Tint at rest.</summary>
     public Color NormalColor;
+    /// <summary>Tint while the pointer is over the control.</summary>
     public Color HighlightedColor;
+    /// <summary>Tint while pressed.</summary>
     public Color PressedColor;
+    /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor;
+    /// <summary>Multiplies every tint (capped at 1).</summary>
     public float ColorMultiplier;
 
+    /// <summary>White at rest, slightly darker when highlighted, darker when pressed, faded when disabled.</summary>
     public static ColorBlock Default => new()
     {
         NormalColor = Color.White,
@@ -39,8 +45,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the state (usually the control's background image).</summary>
     public Graphic? TargetGraphic;
 
+    /// <summary>Whether the state tints the target graphic.</summary>
     public Transition Transition = Transition.ColorTint;
 
+    /// <summary>The tints by state.</summary>
     public ColorBlock Colors = ColorBlock.Default;
 
     protected bool IsPointerInside { get; private set; }
@@ -78,6 +86,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>After each frame's updates: applies the tint of the current state.</summary>
     public override void LateUpdate() => ApplyTint();
 
+    /// <summary>Frame step 5, when pressed: shows the pressed tint.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left) return;
@@ -85,6 +94,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <summary>Frame step 5, when the press ends: the pressed tint goes.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left) return;
@@ -92,12 +102,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <summary>Frame step 5, when the pointer comes over it: shows the highlighted tint.</summary>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         IsPointerInside = true;
         ApplyTint();
     }
 
+    /// <summary>Frame step 5, when the pointer leaves it: the highlighted tint goes.</summary>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         IsPointerInside = false;

@@ -25,24 +25,31 @@ public sealed class Text : Graphic
     /// <summary>The text shown.</summary>
     public string Value = "";
 
+    /// <summary>The face to draw with; <see cref="FontName"/> or the renderer's default face when unset.</summary>
     public Font? Font;
 
     /// <summary>A font family for the renderer to find when no <see cref="Font"/> asset is set.</summary>
     public string? FontName;
 
+    /// <summary>Size in canvas units.</summary>
     public int FontSize = 14;
 
+    /// <summary>Bold and italic.</summary>
     public FontStyle FontStyle = FontStyle.Normal;
 
+    /// <summary>Where the text sits in the rectangle.</summary>
     public TextAnchor Alignment = TextAnchor.UpperLeft;
 
+    /// <summary>Whether lines wrap at the rectangle's width.</summary>
     public HorizontalWrapMode HorizontalOverflow = HorizontalWrapMode.Wrap;
 
+    /// <summary>Whether lines below the rectangle are cut off.</summary>
     public VerticalWrapMode VerticalOverflow = VerticalWrapMode.Truncate;
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing = 1f;
 
+    /// <summary>Face and size, as the measurer takes them.</summary>
     public TextStyle Style => new(Font, FontName, FontSize, FontStyle);
 
     /// <summary>The size of <see cref="Value"/> on one line per paragraph, as the world's measurer sees it.</summary>

@@ -56,6 +56,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Sets the state now, with the group's rule but without the value-changed event.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <summary>Frame step 5, on a click: flips the state (a group may keep it on).</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable()) return;

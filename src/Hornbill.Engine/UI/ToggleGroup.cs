@@ -13,6 +13,7 @@ public sealed class ToggleGroup : Behaviour
 
     private readonly List<Toggle> _toggles = [];
 
+    /// <summary>The enabled toggles of the group, in the order they joined.</summary>
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
     /// <summary>At first start: with switching off not allowed, makes sure one toggle is on.</summary>
@@ -21,6 +22,7 @@ public sealed class ToggleGroup : Behaviour
         if (!AllowSwitchOff && _toggles.Count > 0 && !AnyTogglesOn()) _toggles[0].SetIsOn(true);
     }
 
+    /// <summary>Whether some toggle of the group is on.</summary>
     public bool AnyTogglesOn()
     {
         foreach (var t in _toggles) if (t.IsOn) return true;
@@ -30,6 +32,7 @@ public sealed class ToggleGroup : Behaviour
     /// <summary>The toggles that are on (at most one, after the group's rule ran).</summary>
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);
 
+    /// <summary>The first toggle that is on, if any.</summary>
     public Toggle? GetFirstActiveToggle() => _toggles.FirstOrDefault(t => t.IsOn);
 
     /// <summary>Turns every toggle off, even when switching off is not allowed.</summary>

@@ -174,5 +174,6 @@ internal sealed class CanvasScreenLayout(UiSystem ui) : IFrameSystem
 /// <summary>A graphic hit by the pointer: the graphic, its canvas and its place in the canvas's draw order.</summary>
 public readonly record struct UiHit(Graphic Graphic, Canvas Canvas, int DrawIndex)
 {
+    /// <summary>The object of the graphic hit.</summary>
     public SceneObject SceneObject => Graphic.SceneObject;
 }
