@@ -31,6 +31,8 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal BehaviourHooks Hooks = null!;
     internal List<DelayedCalls.Call>? PendingCalls;
+    internal string? LastCallName;
+    internal Action<Behaviour>? LastCallMethod;
 
     /// <summary>Whether the behaviour is enabled; changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/> when its object is active.</summary>
     public bool Enabled

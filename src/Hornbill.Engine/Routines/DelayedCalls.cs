@@ -16,7 +16,7 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Methods = new();
 
     private readonly World _world;
-    private readonly PriorityQueue<Call, (double Due, long Order)> _queue = new();
+    private readonly DueHeap<Call> _queue = new();
     private readonly Stack<Call> _pool = new();
     private long _order;
 
@@ -29,7 +29,11 @@ public sealed class DelayedCalls
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(methodName);
         if (owner.IsDestroyed) return;
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => Compile(key.Item1, key.Item2));
+        var method = ReferenceEquals(owner.LastCallName, methodName) ? owner.LastCallMethod
+            : Methods.GetOrAdd((owner.GetType(), methodName), static key => Compile(key.Item1, key.Item2));
+        // a behaviour mostly schedules the same name again, so it remembers the last lookup
+        owner.LastCallName = methodName;
+        owner.LastCallMethod = method;
         if (method is null)
         {
             _world.Log.Error($"Delayed call: {owner.GetType().Name} has no parameterless method '{methodName}'");
@@ -40,7 +44,7 @@ public sealed class DelayedCalls
         call.Name = methodName;
         call.Method = method;
         call.Cancelled = false;
-        _queue.Enqueue(call, (_world.Time.Time + Math.Max(0f, delaySeconds), _order++));
+        _queue.Push(call, _world.Time.Time + Math.Max(0f, delaySeconds), _order++);
         (owner.PendingCalls ??= []).Add(call);
         PendingCount++;
     }
@@ -81,9 +85,9 @@ public sealed class DelayedCalls
         double now = _world.Time.Time;
         // calls scheduled while running get a later order, and with a zero delay they still wait for the next frame
         long orderLimit = _order;
-        while (_queue.TryPeek(out var call, out var key) && key.Due <= now && key.Order < orderLimit)
+        while (_queue.TryPeek(out var call, out double due, out long order) && due <= now && order < orderLimit)
         {
-            _queue.Dequeue();
+            _queue.Pop();
             if (call.Cancelled) { Recycle(call); continue; }
             call.Owner!.PendingCalls?.Remove(call);
             PendingCount--;
