@@ -20,8 +20,15 @@ public sealed record DetectorOptions
     public int MaxFailures { get; init; } = 3;
 }
 
-/// <summary>A page found in a camera image: its homography (working-image pixels to camera pixels) and corners.</summary>
-public sealed record Detection(int Target, Homography Homography, Point2f[] Corners, int Inliers, int Confirmed);
+/// <summary>
+/// A page found in a camera image: its homography (working-image pixels to camera pixels) and corners, the matches
+/// that agreed on it, and how many of the page's <paramref name="Checked"/> track points the template alignment confirmed.
+/// </summary>
+public sealed record Detection(int Target, Homography Homography, Point2f[] Corners, int Inliers, int Confirmed, int Checked = 0)
+{
+    /// <summary>Share of the checked track points that lined up: low in a blurred or partly covered view, where the corners are rougher.</summary>
+    public double ConfirmedShare => Checked == 0 ? 1 : (double)Confirmed / Checked;
+}
 
 /// <summary>
 /// Finds pages in a camera image: ORB features of the image are looked up in the shared hash index, kept when
@@ -108,7 +115,7 @@ public sealed class Detector : IDisposable
         }
         var corners = best.Homography.Project(targetModel.Corners);
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
-        return new Detection(target, best.Homography, corners, inliers, best.Inliers);
+        return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates);
     }
 
     public void Dispose() => _orb.Dispose();

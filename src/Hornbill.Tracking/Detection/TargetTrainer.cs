@@ -13,7 +13,10 @@ public sealed class TargetTrainer
     public int WorkingSize { get; init; } = 640;
     /// <summary>Squeeze factors simulated (1/cos of the tilt): 1.6 ≈ 51°, 2.6 ≈ 67°.</summary>
     public double[] Tilts { get; init; } = [1.0, 1.6, 2.6];
-    public double[] TiltDirections { get; init; } = [0, 45, 90, 135];
+    /// <summary>Directions of squeeze per tilt: at least this many, and more for steep tilts, whose views change faster with the direction.</summary>
+    public int MinTiltDirections { get; init; } = 4;
+    /// <summary>Largest angle between neighbouring squeeze directions, times the squeeze factor (72 is the finer spacing of affine-invariant matching: more recall beyond 60°, a third more descriptors).</summary>
+    public double DirectionStepTimesTilt { get; init; } = 180;
     public double[] Scales { get; init; } = [1.0, 0.5, 0.25];
     public int FeaturesPerView { get; init; } = 300;
     public int TrackPointCount { get; init; } = 160;
@@ -29,12 +32,19 @@ public sealed class TargetTrainer
         using var orb = ORB.Create(FeaturesPerView, 1.2f, 8, 15, 0, 2, ORBScoreType.Harris, 31, 12);
         foreach (double scale in Scales)
             foreach (double tilt in Tilts)
-                foreach (double direction in tilt == 1.0 ? [0.0] : TiltDirections)
+                foreach (double direction in DirectionsFor(tilt))
                     DescribeView(gray, scale, tilt, direction, orb, tilt == 1.0 ? FeaturesPerView * 2 : FeaturesPerView, points, descriptors);
         var keep = Distinct(points, descriptors);
         var flat = new byte[keep.Count * TargetModel.DescriptorBytes];
         for (int i = 0; i < keep.Count; i++) Buffer.BlockCopy(descriptors[keep[i]], 0, flat, i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes);
         return new TargetModel(name, widthMetres, gray, [.. keep.Select(i => points[i])], flat, FindTrackPoints(gray, TrackPointCount));
+    }
+
+    private IEnumerable<double> DirectionsFor(double tilt)
+    {
+        if (tilt <= 1.0) return [0.0];
+        int n = Math.Max(MinTiltDirections, (int)Math.Ceiling(180 * tilt / DirectionStepTimesTilt));
+        return Enumerable.Range(0, n).Select(i => 180.0 * i / n);
     }
 
     public static Mat ToWorkingGray(Mat page, int workingSize)

@@ -36,6 +36,8 @@ public sealed class FrameTracker : IDisposable
 {
     private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
 
+    private const double WellAligned = 0.3;
+
     private readonly Detector _detector;
     private readonly TrackerOptions _options;
     private readonly Dictionary<int, TrackedTarget> _states = [];
@@ -89,22 +91,27 @@ public sealed class FrameTracker : IDisposable
         LastFlowMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         LastDetectMs = 0;
-        int following = _states.Values.Count(s => s.IsFollowed);
+        // a page followed only weakly is searched afresh too: a detection gives it a clean start
+        int following = _states.Values.Count(s => s.IsFollowed && s.Status != TrackingStatus.Limited);
         bool due = following == 0 || _frame - _lastDetection >= _options.RedetectEveryFrames;
         if (due && following < _options.MaxTargets && (wanted is null || wanted.Count > following))
         {
             long d = Stopwatch.GetTimestamp();
             _lastDetection = _frame;
-            var skip = _states.Values.Where(s => s.IsFollowed).Select(s => s.Index).ToHashSet();
+            var skip = _states.Values.Where(s => s.IsFollowed && s.Status != TrackingStatus.Limited).Select(s => s.Index).ToHashSet();
             foreach (var found in _detector.Detect(gray, i => !skip.Contains(i) && (wanted is null || wanted.Contains(i)), _options.MaxTargets - following))
             {
                 if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
+                bool wasFollowed = state.IsFollowed;
                 state.Homography = found.Homography;
                 state.Seed(frameSize, _options.MaxPointsPerTarget);
-                state.Status = TrackingStatus.Detected;
+                // a weakly followed page found again is simply tracked well again, not found anew
+                state.Status = wasFollowed ? TrackingStatus.Tracked : TrackingStatus.Detected;
                 state.Detail = TrackingStatusDetail.Normal;
                 state.LostFrames = 0;
-                state.Filter.Reset();
+                if (!wasFollowed) state.Filter.Reset();
+                // a rough find (blur, cover) is realigned on the next frames until the page lines up well
+                if (found.ConfirmedShare < WellAligned) state.FramesSinceAlign = _options.AlignEveryFrames;
             }
             LastDetectMs = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
         }
@@ -183,6 +190,7 @@ public sealed class FrameTracker : IDisposable
             {
                 s.Homography = aligned.Homography;
                 s.Seed(frameSize, _options.MaxPointsPerTarget);
+                if (aligned.Inliers < WellAligned * aligned.Candidates) s.FramesSinceAlign = _options.AlignEveryFrames;
             }
             else
             {

@@ -70,6 +70,30 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
     }
 
     [Fact]
+    public void Two_pages_of_a_spread_are_found_and_followed_together()
+    {
+        using var tracker = new FrameTracker(new Detector(pages.Models), Options);
+        using var desk = new Hornbill.Tracking.Sources.VirtualDesk(pages.Images, 320, 240, framesPerSecond: 0);
+        desk.Apply(new Hornbill.Tracking.Sources.DeskInput(Zoom: -6));
+        var left = desk.PageCorners(0)!;
+        var right = desk.PageCorners(1)!;
+        desk.Apply(new Hornbill.Tracking.Sources.DeskInput(PanX: (right[0].X - left[0].X) / 2));
+        using var frame = new Mat();
+        var seen = new List<IReadOnlyList<TargetObservation>>();
+
+        for (int i = 0; i < 4; i++)
+        {
+            desk.Read(frame);
+            using var gray = SmallPages.Gray(frame);
+            seen.Add(tracker.Process(gray, i / 30.0, SmallPages.Camera));
+        }
+
+        Assert.Equal(["page1", "page2"], seen[^1].Where(o => o.Status == TrackingStatus.Tracked).Select(o => o.Name).Order());
+        Assert.True(tracker.TryGetCorners("page2", out var corners));
+        Assert.InRange(SmallPages.CornerError(corners, desk.PageCorners(1)!), 0, 3);
+    }
+
+    [Fact]
     public void The_pose_of_a_page_seen_straight_on_faces_the_camera_at_the_right_distance()
     {
         using var tracker = new FrameTracker(new Detector(pages.Models), Options);
