@@ -28,7 +28,8 @@ public sealed partial class ScrollRect
                 }
                 else if (Inertia)
                 {
-                    v *= MathF.Pow(DecelerationRate, dt);
+                    // a rate outside 0..1 from a scene file would make the content speed up or go wild
+                    v *= MathF.Pow(Math.Clamp(float.IsNaN(DecelerationRate) ? 0f : DecelerationRate, 0f, 1f), dt);
                     if (MathF.Abs(v) < 1) v = 0;
                     p += v * dt;
                 }
@@ -103,7 +104,7 @@ public sealed partial class ScrollRect
         var current = Content!.AnchoredPosition;
         if (!Horizontal) position.X = current.X;
         if (!Vertical) position.Y = current.Y;
-        if (position == current) return;
+        if (position == current || !float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
         Content.AnchoredPosition = position;
         UpdateBounds();
     }

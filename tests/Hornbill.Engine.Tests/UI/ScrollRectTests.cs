@@ -47,6 +47,21 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(5f)]
+    public void Deceleration_rate_out_of_range_never_speeds_the_content_up(float rate)
+    {
+        _scroll.DecelerationRate = rate;
+
+        _tw.Drag(new Vector2(700, 360), new Vector2(500, 360), moves: 4);
+        _tw.Advance(3f);
+
+        Assert.True(float.IsFinite(_content.AnchoredPosition.X));
+        Assert.InRange(_content.AnchoredPosition.X, -800.5f, 0f);
+    }
+
+    [Theory]
     [InlineData(MovementType.Elastic)]
     [InlineData(MovementType.Clamped)]
     public void Content_pulled_past_its_edge_ends_inside_the_view(MovementType movement)
