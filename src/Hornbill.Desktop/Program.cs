@@ -7,29 +7,25 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        DesktopSettings settings;
         try
         {
-            settings = DesktopSettings.Load(args);
-        }
-        catch (SettingsException e)
-        {
-            Console.Error.WriteLine($"hornbill: {e.Message}");
-            return 2;
-        }
-
-        using var host = DesktopHost.Create(settings);
-        DesktopScenes.Register(host.World);
-        try
-        {
+            var settings = DesktopSettings.Load(args);      // hornbill.json, HORNBILL_ variables, command line
+            using var host = DesktopHost.Create(settings);  // window, renderer, input, audio, video, plug-ins, services
+            DesktopScenes.Register(host.World);             // the app's scenes, then the demo scenes
             host.OpenFirstScene();
+            host.Run();                                     // until closed, quit, or --frames frames
+            return 0;
         }
         catch (SettingsException e)
         {
             Console.Error.WriteLine($"hornbill: {e.Message}");
             return 2;
         }
-        host.Run();
-        return 0;
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            // no display, no font, an unwritable data folder: say what is missing instead of a stack trace
+            Console.Error.WriteLine($"hornbill: cannot start: {e.Message}");
+            return 1;
+        }
     }
 }

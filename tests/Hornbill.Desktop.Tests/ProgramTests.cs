@@ -59,6 +59,19 @@ public sealed class ProgramTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData(":97")]
+    public void WithoutADisplayItSaysHowToGetOne(string display)
+    {
+        using var folder = new TempFolder();
+
+        var result = DesktopProgram.Run(folder.Path, ["--frames", "1", "--data", "data"], new Dictionary<string, string> { ["DISPLAY"] = display });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("no display was found", result.Errors);
+    }
+
+    [Theory]
     [InlineData(new[] { "--fps", "fast" }, "'fps'")]
     [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "1" }, "Scene 'NoSuchScene' does not exist")]
     public void RefusesBadSettingsWithAMessageThatNamesThem(string[] args, string expected)

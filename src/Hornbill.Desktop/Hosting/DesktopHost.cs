@@ -50,16 +50,26 @@ public sealed class DesktopHost : IDisposable
             Platform = RuntimePlatform.Desktop,
             LogSinks = [new ConsoleLogSink(), fileLog],
         });
-        var window = new RaylibWindow(settings.WindowWidth, settings.WindowHeight, settings.Fps);
+        RaylibWindow window;
+        try { window = new RaylibWindow(settings.WindowWidth, settings.WindowHeight, settings.Fps); }
+        catch { fileLog.Dispose(); throw; }
         var host = new DesktopHost(settings, world, window);
         host._owned.Add(fileLog);
-        host.World.Input.Source = new RaylibInputSource(Raylib_cs.Raylib.GetTime);
-        host.AddRendering();
-        host.AddMedia();
-        world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.CameraSource)));
-        world.SetService<Hornbill.Tracking.Session.ICameraSourceFactory>(new DesktopCameraFactory(settings.CameraSource));
-        host.Services = host.Own(BuiltInServer.Start(world, settings));
-        return host;
+        try
+        {
+            host.World.Input.Source = new RaylibInputSource(Raylib_cs.Raylib.GetTime);
+            host.AddRendering();
+            host.AddMedia();
+            world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.CameraSource)));
+            world.SetService<Hornbill.Tracking.Session.ICameraSourceFactory>(new DesktopCameraFactory(settings.CameraSource));
+            host.Services = host.Own(BuiltInServer.Start(world, settings));
+            return host;
+        }
+        catch
+        {
+            host.Dispose(); // the window and what was made so far close before the error is reported
+            throw;
+        }
     }
 
     private void AddRendering()

@@ -10,15 +10,18 @@ public sealed class RaylibWindow : IDisposable
 {
     public const string Title = "Hornbill";
 
+    private const string NoDisplay = "Cannot open a window: no display was found. Start a desktop session or run under xvfb-run -a";
+
     private bool _open;
 
     public RaylibWindow(int width, int height, int fps)
     {
+        if (!DisplayCheck.CanOpenWindow()) throw new InvalidOperationException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Cannot open a window: no display was found. Start a desktop session or run under xvfb-run -a");
+            throw new InvalidOperationException(NoDisplay);
         _open = true;
         Raylib.SetTargetFPS(fps);
         // Escape is the app's back key, not a way out of the program

@@ -11,7 +11,8 @@ public static class DesktopProgram
     public static Result Run(string workingFolder, IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Hornbill.Desktop.dll");
-        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        // a test that sets DISPLAY itself gets exactly that display
+        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || environment?.ContainsKey("DISPLAY") == true;
         var start = new ProcessStartInfo(haveDisplay ? "dotnet" : "xvfb-run")
         {
             WorkingDirectory = workingFolder,
