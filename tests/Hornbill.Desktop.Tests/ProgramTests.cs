@@ -13,7 +13,7 @@ public sealed class ProgramTests
 
         var result = DesktopProgram.Run(folder.Path, ["--frames", "3", "--screenshot", "shot.png", "--data", "data"]);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Describe());
         using var image = SKBitmap.Decode(folder.File("shot.png"));
         Assert.Equal((320, 200), (image.Width, image.Height));
         Assert.True(File.Exists(Path.Combine(folder.Path, "data", "hornbill.log")));
@@ -33,7 +33,7 @@ public sealed class ProgramTests
 
         var result = DesktopProgram.Run(folder.Path, ["--frames", "1", "--data", "data"], environment);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Describe());
         Assert.DoesNotContain("Built-in server", result.Errors);
     }
 
@@ -52,7 +52,7 @@ public sealed class ProgramTests
         var result = DesktopProgram.Run(folder.Path, ["--frames", "2", "--screenshot", "shot.png", "--data", "data",
             "--streaming", "streaming", "--window:width", "200", "--window:height", "100"]);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Describe());
         Assert.DoesNotContain(" error: ", File.ReadAllText(Path.Combine(folder.Path, "data", "hornbill.log")));
         using var image = SKBitmap.Decode(folder.File("shot.png"));
         Assert.Equal(new SKColor(255, 128, 0), image.GetPixel(100, 50));
@@ -67,7 +67,7 @@ public sealed class ProgramTests
 
         var result = DesktopProgram.Run(folder.Path, ["--frames", "1", "--data", "data"], new Dictionary<string, string> { ["DISPLAY"] = display });
 
-        Assert.Equal(1, result.ExitCode);
+        Assert.True(result.ExitCode == 1, result.Describe());
         Assert.Contains("no display was found", result.Errors);
     }
 
@@ -80,7 +80,7 @@ public sealed class ProgramTests
 
         var result = DesktopProgram.Run(folder.Path, [.. args, "--data", "data"]);
 
-        Assert.Equal(2, result.ExitCode);
+        Assert.True(result.ExitCode == 2, result.Describe());
         Assert.Contains(expected, result.Errors);
     }
 }

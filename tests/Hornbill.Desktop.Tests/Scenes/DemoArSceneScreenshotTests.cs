@@ -14,7 +14,7 @@ public sealed class DemoArSceneScreenshotTests
         var result = DesktopProgram.Run(folder.Path, ["--scene", DesktopScenes.DemoAr, "--frames", "3", "--screenshot", "ar.png",
             "--data", "data", "--window:width", "640", "--window:height", "360"]);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Describe());
         using var shot = Screenshot.Load(folder.File("ar.png"));
         Assert.True(shot.IsNear(2, 2, 255, 0, 255, 8), $"top left is {shot[2, 2]}");
         Assert.True(shot.IsNear(637, 357, 0, 255, 255, 8), $"bottom right is {shot[637, 357]}");

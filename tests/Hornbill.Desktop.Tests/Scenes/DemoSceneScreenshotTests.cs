@@ -191,7 +191,7 @@ public sealed class DemoSceneScreenshotTests(DemoSceneScreenshotTests.Run run) :
             var result = DesktopProgram.Run(_folder.Path,
                 ["--scene", DesktopScenes.Demo, "--frames", "5", "--screenshot", "demo.png", "--data", "data",
                  "--window:width", Width.ToString(), "--window:height", Height.ToString()]);
-            if (result.ExitCode != 0) throw new InvalidOperationException($"The program failed ({result.ExitCode}): {result.Errors}");
+            if (result.ExitCode != 0) throw new InvalidOperationException($"The program failed: {result.Describe()}");
             Shot = Screenshot.Load(_folder.File("demo.png"));
             if (Shot.Width != Width || Shot.Height != Height) throw new InvalidOperationException($"Screenshot is {Shot.Width}x{Shot.Height}");
         }

@@ -5,14 +5,29 @@ namespace Hornbill.Desktop.Tests.Support;
 /// <summary>Runs the real desktop program in its own process, on the display the tests run under (or a fresh Xvfb).</summary>
 public static class DesktopProgram
 {
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        /// <summary>Everything the program said, for a failure message (Raylib writes its warnings to standard output).</summary>
+        public string Describe() => $"exit code {ExitCode}\n{Output}\n{Errors}";
+    }
 
     /// <summary>Runs the program with <paramref name="args"/> in <paramref name="workingFolder"/>, without any HORNBILL_ environment variables.</summary>
     public static Result Run(string workingFolder, IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
     {
+        string[] list = [.. args];
+        var result = RunOnce(workingFolder, list, environment, timeoutSeconds);
+        // on a shared machine another run's Xvfb can take the display away between the check and GLFW's start;
+        // that says nothing about the program, so such a start is tried once more on a display of its own
+        if (result.ExitCode != 0 && result.Output.Contains("Failed to initialize GLFW") && environment?.ContainsKey("DISPLAY") != true)
+            result = RunOnce(workingFolder, list, environment, timeoutSeconds, ownDisplay: true);
+        return result;
+    }
+
+    private static Result RunOnce(string workingFolder, string[] args, IDictionary<string, string>? environment, int timeoutSeconds, bool ownDisplay = false)
+    {
         string program = Path.Combine(AppContext.BaseDirectory, "Hornbill.Desktop.dll");
         // a test that sets DISPLAY itself gets exactly that display
-        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || environment?.ContainsKey("DISPLAY") == true;
+        bool haveDisplay = !ownDisplay && (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || environment?.ContainsKey("DISPLAY") == true);
         var start = new ProcessStartInfo(haveDisplay ? "dotnet" : "xvfb-run")
         {
             WorkingDirectory = workingFolder,
@@ -20,7 +35,11 @@ public static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (!haveDisplay) { start.ArgumentList.Add("-a"); start.ArgumentList.Add("dotnet"); }
+        if (!haveDisplay)
+        {
+            // start the search for a free display at a random number: concurrent runs all starting at 99 race for it
+            foreach (string a in new[] { "-a", "-n", Random.Shared.Next(200, 900).ToString(), "dotnet" }) start.ArgumentList.Add(a);
+        }
         start.ArgumentList.Add(program);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("HORNBILL_", StringComparison.Ordinal)).ToList())
