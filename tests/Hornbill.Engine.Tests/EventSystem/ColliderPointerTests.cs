@@ -23,7 +23,8 @@ public sealed class ColliderPointerTests : IDisposable
         box.Transform.Position = new Vector3(0, 0, 10);
         box.AddComponent<BoxCollider>();
         _box = box.AddComponent<Grabbable>();
-        _tw.Input();
+        // the desktop only sets an input source; nothing here asks for the event system or a canvas
+        _tw.World.Input.Source = new Hornbill.Engine.Input.ScriptedInput();
         _tw.Step();
     }
 
