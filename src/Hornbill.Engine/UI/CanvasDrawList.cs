@@ -14,6 +14,8 @@ namespace Hornbill.Engine.UI;
 public sealed class CanvasDrawList
 {
     private UiElement[] _items = new UiElement[16];
+    // the screen bounds again, packed together: a hit test walks these and looks at an element only when inside
+    private Rect[] _bounds = new Rect[16];
     private GroupNode[] _groups = new GroupNode[4];
     private int _groupCount;
     private long _builtVersion = -1;
@@ -153,8 +155,13 @@ public sealed class CanvasDrawList
 
     private void Add(Graphic graphic, RectTransform rt, in Matrix4x4 world, Vector2 size, int group, bool clipped, Rect clip, Mask? ownMask)
     {
-        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        ref var e = ref _items[Count++];
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _bounds, _items.Length);
+        }
+        int index = Count++;
+        ref var e = ref _items[index];
         var pivot = rt.Pivot;
         float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
         e.Graphic = graphic;
@@ -194,6 +201,20 @@ public sealed class CanvasDrawList
             e.Screen3 = new Vector2(e.World3.X, e.World3.Y);
             e.ScreenBounds = UiMath.Bounds(e.Screen0, e.Screen1, e.Screen2, e.Screen3);
         }
+        _bounds[index] = e.ScreenBounds;
+    }
+
+    /// <summary>The front-most element that the pointer can hit at <paramref name="p"/>, or -1 (call <see cref="RefreshGroups"/> first).</summary>
+    internal int HitTest(Vector2 p)
+    {
+        var bounds = _bounds;
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            ref readonly var b = ref bounds[i];
+            if (p.X < b.X || p.Y < b.Y || p.X > b.X + b.Width || p.Y > b.Y + b.Height) continue;
+            if (_items[i].Contains(p) && IsRaycastable(i)) return i;
+        }
+        return -1;
     }
 
     private static Rect ScreenBoundsOf(RectTransform rt, in Matrix4x4 world, Vector2 size)
@@ -220,6 +241,7 @@ public sealed class CanvasDrawList
             e.ScreenBounds = UiMath.Bounds(e.Screen0, e.Screen1, e.Screen2, e.Screen3);
             e.AxisAligned = false;
             e.Clipped = false;
+            _bounds[i] = e.ScreenBounds;
         }
     }
 

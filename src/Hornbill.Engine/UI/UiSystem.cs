@@ -79,13 +79,10 @@ public sealed class UiSystem : IFrameSystem
             {
                 var list = _ordered[c];
                 if ((list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay) != (pass == 0)) continue;
-                var elements = list.Elements;
-                for (int i = elements.Length - 1; i >= 0; i--)
-                {
-                    if (!elements[i].Contains(screenPoint) || !list.IsRaycastable(i)) continue;
-                    hit = new UiHit(elements[i].Graphic, list.Canvas, i);
-                    return true;
-                }
+                int i = list.HitTest(screenPoint);
+                if (i < 0) continue;
+                hit = new UiHit(list.Elements[i].Graphic, list.Canvas, i);
+                return true;
             }
         }
         hit = default;
