@@ -31,8 +31,6 @@ public sealed class CanvasDrawList
     /// <summary>The canvas's elements, back to front.</summary>
     public ReadOnlySpan<UiElement> Elements => _items.AsSpan(0, Count);
 
-    internal ref UiElement this[int index] => ref _items[index];
-
     /// <summary>A canvas group met in the layout, with the one enclosing it and the flags in effect below it.</summary>
     private struct GroupNode
     {
