@@ -1,24 +1,34 @@
+using Hornbill.App.AR;
+using Hornbill.App.Capture;
+using Hornbill.App.Services;
 using Hornbill.Desktop.Hosting;
+using Hornbill.Desktop.Plugins;
+using Hornbill.Desktop.Tests.Capture;
+using Hornbill.Desktop.Tests.Support;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Devices;
 using Hornbill.Engine.Input;
+using Hornbill.Engine.Rendering;
+using Hornbill.Tracking;
 using Xunit.Abstractions;
 
 namespace Hornbill.Desktop.Tests.Road;
 
-/// <summary>The program's window is one per process, so the road runs alone, after the tests that may run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RoadCollection : ICollectionFixture<StudioOutput>
+/// <summary>
+/// The main road of a new user, in the real program on the sample volumes: registration, home, a pack screen,
+/// the download, the AR screen on the virtual desk, a page's content, like, lock, adjust, close and capture.
+/// Every step keeps a screenshot; the test prints their folder.
+/// </summary>
+[Collection(InProcessWindow.Name)]
+public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output) : IClassFixture<StudioOutput>
 {
-    public const string Name = "road";
-}
+    private const string Page1 = "bio_cell";
 
-[Collection(RoadCollection.Name)]
-public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
-{
     [Fact]
     public void ANewUserRegistersDownloadsABookAndSeesItsPageComeAlive()
     {
         string root = Path.Combine(Path.GetTempPath(), "hornbill-road-" + Guid.NewGuid().ToString("N"));
-        string shots = Path.Combine(root, "shots");
+        string shots = Path.Combine(root, "shots"), pictures = Path.Combine(root, "pictures");
         output.WriteLine($"screenshots: {shots}");
         var settings = new DesktopSettings
         {
@@ -28,7 +38,24 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
             WindowHeight = 540,
         };
         using var app = RoadApp.Start(settings, shots);
+        app.World.SetService<IGallery>(new FolderGallery(pictures, app.World.Log));
+        try
+        {
+            Register(app);
+            OpenBiologyAndDownload(app);
+            SeePageOne(app);
+            Like(app);
+            LockAdjustAndClose(app);
+            Capture(app, pictures);
+        }
+        finally
+        {
+            output.WriteLine(app.LogTail());
+        }
+    }
 
+    private static void Register(RoadApp app)
+    {
         app.UntilScene("Registration");
         app.Frame("registration");
         app.Click("Canvas/Form/InputName");
@@ -41,26 +68,116 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         app.Click("Canvas/Form/UserKinds/UserKind1");
         app.Frame("registration-filled");
         app.Click("Canvas/BtnSend");
+
         app.UntilScene("Scene_Logo");
+        Assert.Equal("true", app.World.Settings.GetString("Poll"));
+        Assert.True(app.Logged("Grade ==> 02") && app.Logged("User ==> 02"), "the form carries the chosen grade and kind of user");
         app.Frame("home");
+    }
+
+    private static void OpenBiologyAndDownload(RoadApp app)
+    {
         app.Click("Canvas/Volume_Biology/BtnOpen");
         app.UntilScene("Pack_Biology");
         app.Frame("pack");
         app.Click("Canvas/BtnDownload");
-        app.Frames(2);
+        var caption = app.Object("Canvas/BtnDownload/Caption").GetComponent<Hornbill.Engine.UI.Text>()!;
+        app.Until(() => caption.Value.Contains('%'), "the download's progress");
         app.Frame("downloading");
         app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 60);
         app.Frame("downloaded");
+        Assert.True(File.Exists(Path.Combine(app.World.Paths.PersistentDataPath, "Biology", "AR_Biology", Page1, Page1 + "_Android.pack3d")));
         app.Click("Canvas/BtnPlayAR");
         app.UntilScene("AR_Biology");
-        app.Frame("ar-start");
-        app.Frames(60);
-        app.Frame("ar-later");
+        app.Frame("ar-screen");
+    }
+
+    private static void SeePageOne(RoadApp app)
+    {
+        var view = new ArView(app);
+        app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
         app.Key(KeyCode.Alpha1);
-        app.Frames(60);
-        app.Frame("ar-page1");
-        app.Frames(120);
-        app.Frame("ar-page1-later");
-        output.WriteLine(app.LogTail());
+        app.Until(() => view.PageQuad(0) is not null && app.World.Tracker.HasBackground, "the virtual desk to show page 1");
+        app.Frame("desk-page1");
+        Assert.False(view.PageOnScreen(1), "the desk shows one page at a time");
+
+        app.Until(() => app.Logged($"Trackable {Page1} found"), "page 1 to be recognised", 30);
+        var manager = app.Object("Target_" + Page1).GetComponent<ObjectManagerVDO>()!;
+        app.Until(() => manager.canvasLoad is { ActiveSelf: true } || manager.content.IsPresent(), "the loading text");
+        if (manager.canvasLoad is { ActiveSelf: true }) app.Frame("loading");
+
+        app.Until(() => manager.content is { ActiveInHierarchy: true }, "page 1's content", 30);
+        app.Frames(20);
+        string shot = app.Frame("content-on-page")!;
+        var content = manager.content!;
+        using (var image = Screenshot.Load(shot))
+        {
+            var page = view.PageQuad(0)!;
+            var (at, drawn) = view.BestDrawnPart(image, content, app.World.FindFirst<ARCamera>()!.GetComponent<Camera>()!, 20, page);
+            Assert.True(drawn > 0.6, $"around {at} only {drawn:P0} of the pixels differ from page 1 under the content ({shot})");
+        }
+    }
+
+    private static void Like(RoadApp app)
+    {
+        app.Until(() => app.World.Find("LikeCanvas/LikeButton") is not null, "the like button");
+        int liked = LikeSystem.ar_id;
+        app.Click("LikeCanvas/LikeButton");
+        app.Until(() => app.World.Settings.HasKey(liked.ToString(System.Globalization.CultureInfo.InvariantCulture)), "the like to be stored");
+        app.Frame("liked");
+    }
+
+    private static void LockAdjustAndClose(RoadApp app)
+    {
+        var view = new ArView(app);
+        app.Key(KeyCode.Alpha0);
+        app.Until(() => SystemLock.isLock && SystemLock.lockNow && SystemLock.tempLock.IsPresent(), "the content to lock on screen when the camera moves away", 20);
+        var locked = SystemLock.tempLock!;
+        Assert.Equal(SystemLock.LockLayer, locked.Layer);
+        Assert.False(view.PageOnScreen(0), "the camera looks away from page 1");
+        app.Frames(10);
+        var lockCamera = app.Object("LockCamera").GetComponent<Camera>()!;
+        double before;
+        string shot = app.Frame("locked")!;
+        using (var image = Screenshot.Load(shot))
+        {
+            before = view.DrawnOver(image, view.BestDrawnPart(image, locked, lockCamera, 20).At, 60);
+            Assert.True(before > 0.3, $"the locked content covers {before:P0} around its place on screen ({shot})");
+        }
+
+        var turn = locked.Transform.LocalRotation;
+        app.Click("ARCanvas/PanelAdjust/BtnRotateLeft");
+        app.Click("ARCanvas/PanelAdjust/BtnRotateLeft");
+        app.Frame("turned");
+        Assert.NotEqual(turn, locked.Transform.LocalRotation);
+
+        float scale = locked.Transform.LocalScale.X;
+        for (int i = 0; i < 3; i++) app.Click("ARCanvas/PanelAdjust/BtnScaleUp");
+        app.Frames(5);
+        shot = app.Frame("zoomed")!;
+        Assert.True(locked.Transform.LocalScale.X > scale, "zoom makes the content bigger");
+        using (var image = Screenshot.Load(shot))
+        {
+            double after = view.DrawnOver(image, view.BestDrawnPart(image, locked, lockCamera, 20).At, 60);
+            Assert.True(after >= before, $"zoomed in, the content covers {after:P0} around its place (was {before:P0}; {shot})");
+        }
+
+        app.Click("ARCanvas/BtnClose");
+        app.Until(() => !SystemLock.isLock, "the lock to close");
+        app.Frame("closed");
+        Assert.False(SystemLock.lockNow);
+        Assert.Null(app.World.Find("ARCanvas/BtnClose"));
+    }
+
+    private static void Capture(RoadApp app, string pictures)
+    {
+        string album = Path.Combine(pictures, CaptureShared.Album);
+        app.Click("ARCanvas/BtnCapture");
+        app.Until(() => Directory.Exists(album) && Directory.GetFiles(album, "*.png").Length > 0, "the capture's gallery copy");
+        app.Frame("captured");
+        var saved = Directory.GetFiles(album, "*.png").Single();
+        using var image = Screenshot.Load(saved);
+        Assert.Equal((app.Width, app.Height), (image.Width, image.Height));
+        Assert.NotNull(app.World.Find("CaptureCanvas"));
     }
 }
