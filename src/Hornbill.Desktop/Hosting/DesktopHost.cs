@@ -1,6 +1,5 @@
 using Hornbill.Desktop.Ar;
 using Hornbill.Desktop.Audio;
-using Hornbill.Desktop.Cameras;
 using Hornbill.Desktop.Capture;
 using Hornbill.Desktop.Input;
 using Hornbill.Desktop.Plugins;
@@ -16,7 +15,6 @@ using Hornbill.Engine.Platform;
 using Hornbill.Engine.Runtime;
 using Hornbill.Engine.UI;
 using Hornbill.Engine.Video;
-using Hornbill.Tracking.Session;
 
 namespace Hornbill.Desktop.Hosting;
 
@@ -98,7 +96,6 @@ public sealed class DesktopHost : IDisposable
     {
         World.SetService<IAudioOutput>(Own(new RaylibAudioOutput(World.Log)));
         World.SetService<IVideoDecoderFactory>(new OpenCvVideoDecoderFactory());
-        World.SetService<ICameraSourceFactory>(new SettingCameraFactory(Settings.CameraSource));
     }
 
     /// <summary>Opens <see cref="DesktopSettings.Scene"/> (or the first scene of the build order) before the first frame.</summary>
