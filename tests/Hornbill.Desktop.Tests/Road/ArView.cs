@@ -80,6 +80,10 @@ public sealed class ArView(RoadApp app)
         return all == 0 ? 0 : drawn / (double)all;
     }
 
+    /// <summary>The share of the whole screen drawn over the camera image (controls and content).</summary>
+    public double DrawnOverScreen(Screenshot shot) =>
+        DrawnOver(shot, new Vector2(app.Width / 2f, app.Height / 2f), Math.Max(app.Width, app.Height) / 2);
+
     public static bool Inside(Vector2[] quad, Vector2 p)
     {
         // the quad is convex: the point is on the same side of every edge

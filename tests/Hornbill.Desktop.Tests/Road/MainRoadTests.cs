@@ -137,12 +137,11 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         Assert.False(view.PageOnScreen(0), "the camera looks away from page 1");
         app.Frames(10);
         var lockCamera = app.Object("LockCamera").GetComponent<Camera>()!;
-        double before;
         string shot = app.Frame("locked")!;
         using (var image = Screenshot.Load(shot))
         {
-            before = view.DrawnOver(image, view.BestDrawnPart(image, locked, lockCamera, 20).At, 60);
-            Assert.True(before > 0.3, $"the locked content covers {before:P0} around its place on screen ({shot})");
+            var (at, near) = view.BestDrawnPart(image, locked, lockCamera, 20);
+            Assert.True(near > 0.6, $"the locked content covers only {near:P0} around {at} ({shot})");
         }
 
         var turn = locked.Transform.LocalRotation;
@@ -158,8 +157,8 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         Assert.True(locked.Transform.LocalScale.X > scale, "zoom makes the content bigger");
         using (var image = Screenshot.Load(shot))
         {
-            double after = view.DrawnOver(image, view.BestDrawnPart(image, locked, lockCamera, 20).At, 60);
-            Assert.True(after >= before, $"zoomed in, the content covers {after:P0} around its place (was {before:P0}; {shot})");
+            var (at, near) = view.BestDrawnPart(image, locked, lockCamera, 20);
+            Assert.True(near > 0.6, $"zoomed in, the locked content covers only {near:P0} around {at} ({shot})");
         }
 
         app.Click("ARCanvas/BtnClose");
@@ -172,7 +171,7 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
     private static void Capture(RoadApp app, string pictures)
     {
         string album = Path.Combine(pictures, CaptureShared.Album);
-        app.Click("ARCanvas/BtnCapture");
+        app.Click("CaptureButtonCanvas/BtnCapture");
         app.Until(() => Directory.Exists(album) && Directory.GetFiles(album, "*.png").Length > 0, "the capture's gallery copy");
         app.Frame("captured");
         var saved = Directory.GetFiles(album, "*.png").Single();
