@@ -16,6 +16,8 @@ public sealed record DetectorOptions
     public double RansacPixels { get; init; } = 6;
     /// <summary>Points the template alignment must confirm before a find counts.</summary>
     public int MinConfirmed { get; init; } = 12;
+    /// <summary>Share of the page's visible track points the alignment must confirm: a wrong fit lines up only a few.</summary>
+    public double MinConfirmedShare { get; init; } = 0.2;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
     public int MaxFailures { get; init; } = 3;
 }
@@ -113,6 +115,7 @@ public sealed class Detector : IDisposable
             var again = TemplateAligner.Align(targetModel, gray, refined.Homography);
             if (again.Inliers >= refined.Inliers) best = again;
         }
+        if (best.Inliers < _options.MinConfirmedShare * best.Candidates) return null;
         var corners = best.Homography.Project(targetModel.Corners);
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates);

@@ -19,6 +19,8 @@ public sealed class TargetTrainer
     public double DirectionStepTimesTilt { get; init; } = 180;
     public double[] Scales { get; init; } = [1.0, 0.5, 0.25];
     public int FeaturesPerView { get; init; } = 300;
+    /// <summary>Blurs (σ in view pixels) of the extra straight views.</summary>
+    public double[] BlurSigmas { get; init; } = [1.5, 3.0];
     public int TrackPointCount { get; init; } = 160;
 
     /// <summary>Trains on a colour (BGR) or grey page image.</summary>
@@ -34,6 +36,14 @@ public sealed class TargetTrainer
             foreach (double tilt in Tilts)
                 foreach (double direction in DirectionsFor(tilt))
                     DescribeView(gray, scale, tilt, direction, orb, tilt == 1.0 ? FeaturesPerView * 2 : FeaturesPerView, points, descriptors);
+        // out-of-focus and shaken views change the descriptors too: describe blurred straight views as well
+        foreach (double sigma in BlurSigmas)
+            foreach (double scale in Scales)
+            {
+                using var blurred = new Mat();
+                Cv2.GaussianBlur(gray, blurred, new Size(0, 0), sigma / scale);
+                DescribeView(blurred, scale, 1.0, 0, orb, FeaturesPerView, points, descriptors);
+            }
         var keep = Distinct(points, descriptors);
         var flat = new byte[keep.Count * TargetModel.DescriptorBytes];
         for (int i = 0; i < keep.Count; i++) Buffer.BlockCopy(descriptors[keep[i]], 0, flat, i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes);

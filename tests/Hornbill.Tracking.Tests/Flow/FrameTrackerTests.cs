@@ -81,14 +81,18 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
         using var frame = new Mat();
         var seen = new List<IReadOnlyList<TargetObservation>>();
 
-        for (int i = 0; i < 4; i++)
+        // the desk blurs the first frames after the jump, as a moved camera would
+        for (int i = 0; i < 8; i++)
         {
             desk.Read(frame);
             using var gray = SmallPages.Gray(frame);
             seen.Add(tracker.Process(gray, i / 30.0, SmallPages.Camera));
         }
 
-        Assert.Equal(["page1", "page2"], seen[^1].Where(o => o.Status == TrackingStatus.Tracked).Select(o => o.Name).Order());
+        // the top of the next row's page shows at the bottom, so it may be followed too
+        var tracked = seen[^1].Where(o => o.Status == TrackingStatus.Tracked).Select(o => o.Name).ToList();
+        Assert.Contains("page1", tracked);
+        Assert.Contains("page2", tracked);
         Assert.True(tracker.TryGetCorners("page2", out var corners));
         Assert.InRange(SmallPages.CornerError(corners, desk.PageCorners(1)!), 0, 3);
     }
