@@ -23,9 +23,7 @@ public readonly record struct DeskInput(
 public sealed class VirtualDesk : ICameraSource
 {
     public const double PageWidthMetres = 0.21;
-    // pages lie apart on the desk, so a camera straight over one page sees no other (two pages in view would both be
-    // recognised, and the app acts on the page shown last)
-    private const double Gap = 0.14;
+    private const double Gap = 0.01;
 
     private readonly List<(Mat Image, Vector2 TopLeft, Vector2 Size)> _pages = [];
     private readonly Mat _deskTexture;
