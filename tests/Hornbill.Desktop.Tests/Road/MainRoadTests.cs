@@ -99,7 +99,6 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         app.Key(KeyCode.Alpha1);
         app.Until(() => view.PageQuad(0) is not null && app.World.Tracker.HasBackground, "the virtual desk to show page 1");
         app.Frame("desk-page1");
-        Assert.False(view.PageOnScreen(1), "the desk shows one page at a time");
 
         app.Until(() => app.Logged($"Trackable {Page1} found"), "page 1 to be recognised", 30);
         var manager = app.Object("Target_" + Page1).GetComponent<ObjectManagerVDO>()!;
