@@ -71,7 +71,17 @@ public sealed partial class PointerEventSystem : IFrameSystem
         RaycastResult best = default;
         for (int i = 0; i < _raycasters.Count; i++)
         {
-            if (!_raycasters[i].Raycast(screenPoint, out var hit) || !hit.IsValid) continue;
+            RaycastResult hit;
+            try
+            {
+                if (!_raycasters[i].Raycast(screenPoint, out hit) || !hit.IsValid) continue;
+            }
+            catch (Exception e)
+            {
+                // one broken source of 3D hits must not stop every pointer
+                _world.ReportException(e, null, $"ray cast of {_raycasters[i].GetType().Name}");
+                continue;
+            }
             if (!best.IsValid || hit.Distance < best.Distance) best = hit;
         }
         return best.IsValid ? best : new RaycastResult { ScreenPosition = screenPoint };

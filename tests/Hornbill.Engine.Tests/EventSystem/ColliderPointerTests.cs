@@ -75,6 +75,22 @@ public sealed class ColliderPointerTests : IDisposable
         Assert.Empty(_box.Events);
     }
 
+    [Fact]
+    public void Raycaster_that_throws_is_logged_and_the_collider_is_still_pressed()
+    {
+        _tw.World.EventSystem.AddRaycaster(new Broken());
+
+        _tw.Tap(ScreenCentre);
+
+        Assert.Equal(["down", "up", "click"], _box.Events);
+        Assert.Contains(_tw.LogLines(Hornbill.Engine.Logging.LogLevel.Error), l => l.Contains("no ray today"));
+    }
+
+    private sealed class Broken : IPointerRaycaster
+    {
+        public bool Raycast(Vector2 screenPoint, out RaycastResult hit) => throw new InvalidOperationException("no ray today");
+    }
+
     private sealed class Grabbable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IInitializePotentialDragHandler, IDragHandler
     {
         public readonly List<string> Events = [];
