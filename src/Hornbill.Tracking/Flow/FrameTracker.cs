@@ -110,7 +110,9 @@ public sealed class FrameTracker : IDisposable
                 state.Detail = TrackingStatusDetail.Normal;
                 state.LostFrames = 0;
                 if (!wasFollowed) state.Filter.Reset();
-                // a rough find (blur, cover) is realigned on the next frames until the page lines up well
+                // a find is often made on a blurred frame (the camera has just moved): realign on the next few frames,
+                // and on until the page lines up well
+                state.EagerAligns = 3;
                 if (found.ConfirmedShare < WellAligned) state.FramesSinceAlign = _options.AlignEveryFrames;
             }
             LastDetectMs = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
@@ -183,8 +185,9 @@ public sealed class FrameTracker : IDisposable
         if (motion > 0.08 * Math.Max(frameSize.Width, frameSize.Height)) { s.Status = TrackingStatus.Limited; s.Detail = TrackingStatusDetail.ExcessiveMotion; }
 
         // drift check: realign against the page image now and then, or when many points were dropped
-        if (++s.FramesSinceAlign >= _options.AlignEveryFrames || s.ModelPoints.Length < s.SeededPoints * 0.6)
+        if (++s.FramesSinceAlign >= _options.AlignEveryFrames || s.ModelPoints.Length < s.SeededPoints * 0.6 || s.EagerAligns > 0)
         {
+            if (s.EagerAligns > 0) s.EagerAligns--;
             var aligned = TemplateAligner.Align(s.Model, gray, s.Homography);
             if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
             {

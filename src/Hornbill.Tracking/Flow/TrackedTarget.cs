@@ -15,6 +15,7 @@ internal sealed class TrackedTarget
     public Point2f[] FramePoints = [];
     public int SeededPoints;
     public int FramesSinceAlign;
+    public int EagerAligns;
     public int LostFrames;
     public TrackingStatus Status = TrackingStatus.NoPose;
     public TrackingStatusDetail Detail = TrackingStatusDetail.None;

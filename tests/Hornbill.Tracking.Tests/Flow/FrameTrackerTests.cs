@@ -73,11 +73,12 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
     public void Two_pages_of_a_spread_are_found_and_followed_together()
     {
         using var tracker = new FrameTracker(new Detector(pages.Models), Options);
-        using var desk = new Hornbill.Tracking.Sources.VirtualDesk(pages.Images, 320, 240, framesPerSecond: 0);
-        desk.Apply(new Hornbill.Tracking.Sources.DeskInput(Zoom: -6));
+        using var desk = new Hornbill.Tracking.Sources.VirtualDesk(pages.Images, 640, 480, framesPerSecond: 0);
         var left = desk.PageCorners(0)!;
         var right = desk.PageCorners(1)!;
         desk.Apply(new Hornbill.Tracking.Sources.DeskInput(PanX: (right[0].X - left[0].X) / 2));
+        bool InView(int page) => desk.PageCorners(page) is { } c && c.All(p => p.X > 10 && p.Y > 10 && p.X < 630 && p.Y < 470);
+        while (!InView(0) || !InView(1)) desk.Apply(new Hornbill.Tracking.Sources.DeskInput(Zoom: -1));
         using var frame = new Mat();
         var seen = new List<IReadOnlyList<TargetObservation>>();
 
@@ -86,10 +87,9 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
         {
             desk.Read(frame);
             using var gray = SmallPages.Gray(frame);
-            seen.Add(tracker.Process(gray, i / 30.0, SmallPages.Camera));
+            seen.Add(tracker.Process(gray, i / 30.0, desk.Intrinsics));
         }
 
-        // the top of the next row's page shows at the bottom, so it may be followed too
         var tracked = seen[^1].Where(o => o.Status == TrackingStatus.Tracked).Select(o => o.Name).ToList();
         Assert.Contains("page1", tracked);
         Assert.Contains("page2", tracked);
