@@ -37,20 +37,29 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
             WindowWidth = 960,
             WindowHeight = 540,
         };
-        using var app = RoadApp.Start(settings, shots);
-        app.World.SetService<IGallery>(new FolderGallery(pictures, app.World.Log));
         try
         {
-            Register(app);
-            OpenBiologyAndDownload(app);
-            SeePageOne(app);
-            Like(app);
-            LockAdjustAndClose(app);
-            Capture(app, pictures);
+            using var app = RoadApp.Start(settings, shots);
+            app.World.SetService<IGallery>(new FolderGallery(pictures, app.World.Log));
+            try
+            {
+                Register(app);
+                OpenBiologyAndDownload(app);
+                SeePageOne(app);
+                Like(app);
+                LockAdjustAndClose(app);
+                Capture(app, pictures);
+            }
+            finally
+            {
+                output.WriteLine(app.LogTail());
+            }
         }
         finally
         {
-            output.WriteLine(app.LogTail());
+            // the screenshots stay as the run's record; the downloaded packs and the data go
+            foreach (var folder in new[] { settings.DataFolder, pictures })
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
