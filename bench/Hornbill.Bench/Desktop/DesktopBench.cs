@@ -29,11 +29,12 @@ public static class DesktopBench
             var empty = Measure(host, BenchScenes.Empty);
             var busy = Measure(host, BenchScenes.Busy);
 
-            var table = new Table("scene", "ms/frame", "bytes/frame", "ratio to empty");
-            table.Add("empty frame (baseline)", empty.Ms, empty.Bytes, 1.0);
-            table.Add($"{BenchScenes.Meshes} lit meshes + {BenchScenes.UiElements} UI elements", busy.Ms, busy.Bytes, busy.Ms / empty.Ms);
+            var table = new Table("scene", "ms/frame", "of it in the engine step", "bytes/frame", "ratio to empty");
+            table.Add("empty frame (baseline)", empty.Ms, empty.StepMs, empty.Bytes, 1.0);
+            table.Add($"{BenchScenes.Meshes} lit meshes + {BenchScenes.UiElements} UI elements", busy.Ms, busy.StepMs, busy.Bytes, busy.Ms / empty.Ms);
             table.Print();
             Console.WriteLine($"1280x720, {Frames} measured frames after {WarmFrames} warm-up frames; software GL (llvmpipe) under Xvfb");
+            Console.WriteLine("the engine step holds the draw calls (a software driver rasterises as they are flushed); the rest is showing the frame");
             Console.WriteLine($"goal: 0 bytes per steady frame ({(busy.Bytes == 0 ? "met" : "missed")})");
             return 0;
         }
@@ -43,24 +44,29 @@ public static class DesktopBench
         }
     }
 
-    private static (double Ms, long Bytes) Measure(DesktopHost host, string scene)
+    private static (double Ms, double StepMs, long Bytes) Measure(DesktopHost host, string scene)
     {
         host.World.Scenes.LoadNow(scene);
         for (int i = 0; i < WarmFrames; i++) Frame(host);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        StepWatch.Reset();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) Frame(host);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMilliseconds / Frames, bytes / Frames);
+        return (watch.Elapsed.TotalMilliseconds / Frames, StepWatch.Elapsed.TotalMilliseconds / Frames, bytes / Frames);
     }
+
+    private static readonly Stopwatch StepWatch = new();
 
     private static void Frame(DesktopHost host)
     {
         host.Window.BeginFrame();
+        StepWatch.Start();
         host.World.Step(1f / 60f);
+        StepWatch.Stop();
         host.Window.EndFrame();
     }
 }

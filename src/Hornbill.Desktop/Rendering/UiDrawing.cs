@@ -45,12 +45,29 @@ public static class UiDrawing
         float perUnit = pixelSize / (float)fontSize;
         var (horizontal, vertical) = Align(anchor);
         var rect = new Rectangle(0, 0, frame.Width * perUnit, frame.Height * perUnit);
+        if (IsScreenAligned(frame, perUnit))
+        {
+            // on screen, upright and at its own pixel size: the glyphs go straight to their pixels, no matrix and
+            // no extra batch flush
+            rect.X = frame.TopLeft.X;
+            rect.Y = frame.TopLeft.Y;
+            text.DrawText(value, pixelSize, rect, MeshDrawer.ToRaylib(color), horizontal, vertical, wrap, lineSpacing);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Handedness.ToRaylib(frame.TextMatrix(perUnit)));
         text.DrawText(value, pixelSize, rect, MeshDrawer.ToRaylib(color), horizontal, vertical, wrap, lineSpacing);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>A frame in screen pixels, not turned, whose units are text pixels to within the rounding of the font size.</summary>
+    private static bool IsScreenAligned(in UiFrame frame, float perUnit)
+    {
+        const float Tolerance = 0.03f;
+        return frame.TopLeft.Z == 0 && frame.Right.Y == 0 && frame.Right.Z == 0 && frame.Down.X == 0 && frame.Down.Z == 0
+            && MathF.Abs(frame.Right.X / perUnit - 1) < Tolerance && MathF.Abs(frame.Down.Y / perUnit - 1) < Tolerance;
     }
 
     public static (HorizontalAlign, VerticalAlign) Align(TextAnchor anchor) => anchor switch

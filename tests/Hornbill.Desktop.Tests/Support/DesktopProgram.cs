@@ -14,20 +14,9 @@ public static class DesktopProgram
     /// <summary>Runs the program with <paramref name="args"/> in <paramref name="workingFolder"/>, without any HORNBILL_ environment variables.</summary>
     public static Result Run(string workingFolder, IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
     {
-        string[] list = [.. args];
-        var result = RunOnce(workingFolder, list, environment, timeoutSeconds);
-        // on a shared machine another run's Xvfb can take the display away between the check and GLFW's start;
-        // that says nothing about the program, so such a start is tried once more on a display of its own
-        if (result.ExitCode != 0 && result.Output.Contains("Failed to initialize GLFW") && environment?.ContainsKey("DISPLAY") != true)
-            result = RunOnce(workingFolder, list, environment, timeoutSeconds, ownDisplay: true);
-        return result;
-    }
-
-    private static Result RunOnce(string workingFolder, string[] args, IDictionary<string, string>? environment, int timeoutSeconds, bool ownDisplay = false)
-    {
         string program = Path.Combine(AppContext.BaseDirectory, "Hornbill.Desktop.dll");
         // a test that sets DISPLAY itself gets exactly that display
-        bool haveDisplay = !ownDisplay && (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || environment?.ContainsKey("DISPLAY") == true);
+        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || environment?.ContainsKey("DISPLAY") == true;
         var start = new ProcessStartInfo(haveDisplay ? "dotnet" : "xvfb-run")
         {
             WorkingDirectory = workingFolder,
