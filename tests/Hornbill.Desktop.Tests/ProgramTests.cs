@@ -1,3 +1,4 @@
+using Hornbill.Desktop.Scenes;
 using Hornbill.Desktop.Tests.Support;
 using SkiaSharp;
 
@@ -69,6 +70,25 @@ public sealed class ProgramTests
 
         Assert.True(result.ExitCode == 1, result.Describe());
         Assert.Contains("no display was found", result.Errors);
+    }
+
+    [Fact]
+    public void AScreenCaptureAtTheEndOfAFrameIsExactlyWhatTheWindowShows()
+    {
+        using var folder = new TempFolder();
+
+        var result = DesktopProgram.Run(folder.Path, ["--scene", DesktopScenes.DemoCapture, "--frames", "3", "--screenshot", "shot.png",
+            "--data", "data", "--window:width", "320", "--window:height", "200"]);
+
+        Assert.True(result.ExitCode == 0, result.Describe());
+        using var shown = SKBitmap.Decode(folder.File("shot.png"));
+        using var captured = SKBitmap.Decode(Path.Combine(folder.Path, "data", DemoCapture.FileName));
+        Assert.Equal((shown.Width, shown.Height), (captured.Width, captured.Height));
+        int differing = 0;
+        for (int y = 0; y < shown.Height; y++)
+            for (int x = 0; x < shown.Width; x++)
+                if (shown.GetPixel(x, y).WithAlpha(255) != captured.GetPixel(x, y).WithAlpha(255)) differing++;
+        Assert.Equal(0, differing);
     }
 
     [Theory]

@@ -9,6 +9,8 @@ public static class DesktopScenes
 {
     public const string Demo = "Demo";
     public const string DemoAr = "DemoAR";
+    /// <summary>The demo scene with a screen capture at its third frame.</summary>
+    public const string DemoCapture = "DemoCapture";
 
     /// <summary>
     /// The app's scenes from the scene folder in the streaming assets (their build list comes first, so the app
@@ -22,5 +24,10 @@ public static class DesktopScenes
         if (File.Exists(Path.Combine(folder, SceneFolder.BuildListFile))) SceneFolder.Register(world, folder);
         world.Scenes.Add(Demo, DemoScene.Build);
         world.Scenes.Add(DemoAr, DemoArScene.Build);
+        world.Scenes.Add(DemoCapture, w =>
+        {
+            DemoScene.Build(w);
+            new Hornbill.Engine.Core.SceneObject(w, "Capture").AddComponent<Scenes.DemoCapture>();
+        });
     }
 }
