@@ -53,7 +53,8 @@ public partial class ObjectManagerVDO
         {
             if (content.IsPresent())
             {
-                content.Transform.SetParent(controls?.onMarker, keepWorldPose: false);
+                // back under this page's own anchor: the anchor of the page shown last may belong to another page
+                content.Transform.SetParent(onMarker.IsPresent() ? onMarker : controls?.onMarker, keepWorldPose: false);
                 PlaceAtOrigin(content.Transform);
                 if (!isNotContentLock) SetLayerRecursively(content, SystemLock.DefaultLayer);
             }

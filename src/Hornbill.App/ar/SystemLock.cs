@@ -91,8 +91,8 @@ public partial class SystemLock : Behaviour
         ResetFlags.RaiseAll();
     }
 
-    /// <summary>Asks the page last shown to leave lock mode.</summary>
-    public void ClearLockObject() => PageManager()?.ClearLockingNow();
+    /// <summary>Asks the page whose content is locked (else the page last shown) to leave lock mode.</summary>
+    public void ClearLockObject() => LockedOrLastShown()?.ClearLockingNow();
 
     /// <summary>The lock button: asks the page last shown to enter lock mode.</summary>
     public void LockObjectNow() => PageManager()?.LockingNow();
@@ -103,7 +103,7 @@ public partial class SystemLock : Behaviour
 
     private void ResetModelAndCamera(float cameraTilt)
     {
-        PageManager()?.ResetModel();
+        LockedOrLastShown()?.ResetModel();
         if (!resetCamera.IsPresent()) return;
         resetCamera.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
         resetCamera.Transform.LocalScale = Vector3.One;
@@ -112,6 +112,11 @@ public partial class SystemLock : Behaviour
 
     private ObjectManagerVDO? PageManager() =>
         imageTarget.IsPresent() ? imageTarget.GetComponent<ObjectManagerVDO>() : null;
+
+    // with two pages in view (the facing pages of a book) the page shown last need not be the one that locked its
+    // content; closing or resetting that other page would leave the locked content stuck on the screen
+    private ObjectManagerVDO? LockedOrLastShown() =>
+        isLock && objManager.IsPresent() && !objManager!.isVdoContent && tempLock.IsPresent() && tempLock == objManager.content ? objManager : PageManager();
 
     internal static void Show(SceneObject? obj, bool shown)
     {

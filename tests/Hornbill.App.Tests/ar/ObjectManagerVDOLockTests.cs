@@ -74,6 +74,38 @@ public sealed class ObjectManagerVDOLockTests : AppTest
         Assert.True(content.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(nameof(SystemLock.ClearLock))]
+    [InlineData(nameof(SystemLock.ResetModel))]
+    public void With_two_pages_in_view_close_and_reset_act_on_the_content_that_is_locked(string button)
+    {
+        // the facing pages of an open book: the left one is shown first, the right one last, then both are lost
+        var (left, _) = _ar.LoadedPage("left");
+        var (right, _) = _ar.LoadedPage("right");
+        T.Step();
+        _ar.Found(left);
+        _ar.Found(right);
+        _ar.Lost(left);
+        _ar.Lost(right);
+        Assert.Same(left.content, SystemLock.tempLock);
+        left.content!.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        typeof(SystemLock).GetMethod(button)!.Invoke(_ar.Lock, null);
+
+        if (button == nameof(SystemLock.ResetModel))
+        {
+            Assert.Equal(Vector3.One, left.content.Transform.LocalScale);
+            Assert.Same(_ar.LockAnchor.Transform, left.content.Transform.Parent);
+            return;
+        }
+        Assert.Same(left.onMarker, left.content.Transform.Parent);
+        Assert.False(left.content.ActiveSelf);
+        Assert.All(Tree(left.content), o => Assert.Equal(SystemLock.DefaultLayer, o.Layer));
+        Assert.True(left.GetComponent<ImageTarget>()!.Enabled);
+        Assert.Same(right.onMarker, right.content!.Transform.Parent);
+        Assert.False(SystemLock.isLock || SystemLock.lockNow);
+    }
+
     [Fact]
     public void A_page_lost_before_it_was_shown_is_rewound_and_hidden()
     {

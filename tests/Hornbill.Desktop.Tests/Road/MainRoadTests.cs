@@ -141,6 +141,7 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         app.Key(KeyCode.Alpha0);
         app.Until(() => SystemLock.isLock && SystemLock.lockNow && SystemLock.tempLock.IsPresent(), "the content to lock on screen when the camera moves away", 20);
         var locked = SystemLock.tempLock!;
+        var owner = SystemLock.objManager!;
         Assert.Equal(SystemLock.LockLayer, locked.Layer);
         Assert.False(view.PageOnScreen(0), "the camera looks away from page 1");
         app.Frames(10);
@@ -174,6 +175,9 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         app.Frame("closed");
         Assert.False(SystemLock.lockNow);
         Assert.Null(app.World.Find("ARCanvas/BtnClose"));
+        Assert.False(locked.ActiveSelf, "closing hides the content until its page is seen again");
+        Assert.Same(owner.onMarker, locked.Transform.Parent);
+        Assert.Equal(SystemLock.DefaultLayer, locked.Layer);
     }
 
     private static void Capture(RoadApp app, string pictures)
