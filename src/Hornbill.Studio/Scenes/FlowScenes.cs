@@ -44,9 +44,9 @@ public static class FlowScenes
         ui.Label(canvas, "Title", "Welcome to Hornbill · ลงทะเบียน", Palette.Title, Palette.Primary, new(0.5f, 1), new(0, -60), new(1100, 70), style: FontStyle.Bold);
         ui.Label(canvas, "Intro", "Tell us who you are once; then point your camera at the book.", Palette.Body, Palette.Muted, new(0.5f, 1), new(0, -110), new(1100, 40));
 
-        var card = ui.Rect(canvas, "Form", new(0.5f, 0.5f), new(0, -10), new(760, 470));
+        var card = ui.Rect(canvas, "Form", new(0.5f, 0.5f), new(0, 0), new(760, 430));
         ui.Panel(card, Palette.Card);
-        float y = 195;
+        float y = 175;
         ui.Label(card, "NameLabel", "Name · ชื่อ-นามสกุล", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
         poll.inputName = ui.Input(card, "InputName", "Your full name", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
         y -= 110;
