@@ -11,21 +11,24 @@ using EngineText = Hornbill.Engine.UI.Text;
 namespace Hornbill.Desktop.Rendering;
 
 /// <summary>
-/// Draws the laid-out canvases back to front: overlay canvases in screen pixels on top of the cameras' images;
-/// camera and world-space canvases in 3D through their camera, behind nearer 3D objects. Images (sprite or
-/// colour, filled horizontally or vertically), raw images and shaped texts.
+/// Draws the laid-out canvases back to front: camera and world-space canvases in 3D through their camera, behind
+/// nearer 3D objects; then overlay canvases in screen pixels on top of everything. Images (sprite or
+/// colour, filled along an axis or radially), raw images and shaped texts.
 /// </summary>
 public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
 {
     public void Draw(UiSystem ui, int screenWidth, int screenHeight)
     {
         var canvases = ui.Canvases;
+        // canvases in the scene first, then the overlays, which lie over everything whatever their sorting order
         for (int c = 0; c < canvases.Count; c++)
         {
             var list = canvases[c];
-            if (list.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay) DrawOverlay(list, screenHeight);
-            else if (list.Canvas.ViewCamera is { } camera && camera.IsPresent()) DrawThrough(camera, list, screenWidth, screenHeight);
+            if (list.Canvas.RenderMode != RenderMode.ScreenSpaceOverlay && list.Canvas.ViewCamera is { } camera && camera.IsPresent())
+                DrawThrough(camera, list, screenWidth, screenHeight);
         }
+        for (int c = 0; c < canvases.Count; c++)
+            if (canvases[c].Canvas.RenderMode == RenderMode.ScreenSpaceOverlay) DrawOverlay(canvases[c], screenHeight);
     }
 
     private void DrawOverlay(CanvasDrawList list, int screenHeight)

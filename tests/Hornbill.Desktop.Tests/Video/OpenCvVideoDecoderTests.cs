@@ -1,5 +1,7 @@
 using Hornbill.Desktop.Tests.Support;
 using Hornbill.Desktop.Video;
+using Hornbill.Engine.Video;
+using Hornbill.Testing;
 using OpenCvSharp;
 
 namespace Hornbill.Desktop.Tests.Video;
@@ -57,6 +59,25 @@ public sealed class OpenCvVideoDecoderTests : IDisposable
 
         Assert.NotNull(error);
         Assert.Contains("video", error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void AVideoPlayerPlaysThroughOpenCvOnTheEngineClock()
+    {
+        using var test = new TestWorld();
+        test.World.SetService<IVideoDecoderFactory>(new OpenCvVideoDecoderFactory());
+        var player = test.Add<VideoPlayer>("Screen");
+        player.Url = WriteVideo();
+        player.Play();
+        test.StepUntilReal(() => player.IsPrepared, what: "the video prepared");
+
+        test.StepUntilReal(() => player.ShownFrame >= 5, what: "frame 5 shown");
+
+        // frame i is grey level 20 × i; RGB24 rows from the top
+        var texture = player.Texture!;
+        int level = texture.RawPixels[(12 * 32 + 16) * 3];
+        Assert.InRange(level, 20 * player.ShownFrame - 6, 20 * player.ShownFrame + 6);
+        Assert.Null(player.Error);
     }
 
     public void Dispose() => _folder.Dispose();
