@@ -17,6 +17,12 @@ public sealed class StudioOutput : IDisposable
             int code = StudioCommands.Run(["build", "--content", content, "--out", Folder]);
             if (code != 0) throw new InvalidOperationException($"The content tool failed ({code}):\n{writer}");
         }
+        catch
+        {
+            // xunit does not dispose a fixture whose constructor failed
+            Dispose();
+            throw;
+        }
         finally
         {
             Console.SetOut(console);
