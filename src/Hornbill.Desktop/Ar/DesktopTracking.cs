@@ -10,7 +10,7 @@ namespace Hornbill.Desktop.Ar;
 /// <summary>
 /// Runs the camera and the tracker while the scene is an AR scene (it has an AR camera or image targets), at
 /// frame step 2: the camera source the setting camera:source names (by default a webcam, else the virtual desk
-/// over the datasets' pages), and the targets of every dataset in the persistent data's "Trakvo" folder (or the
+/// over the datasets' pages, moved by <see cref="DeskKeys"/>), and the targets of every dataset in the persistent data's "Trakvo" folder (or the
 /// streaming assets' when the app has not copied them yet). Leaving AR scenes stops the camera.
 /// </summary>
 public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDisposable
@@ -38,11 +38,7 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
             return;
         }
         if (_service is null && !_failed) Start(world);
-        if (_desk is null) return;
-        int page = DeskControls.PageKey(world.Input);
-        if (page >= 0 && page < _desk.PageCount) _desk.ShowPage(page);
-        var move = DeskControls.Read(world.Input, world.Time.UnscaledDeltaTime);
-        if (!DeskControls.IsStill(move)) _desk.Apply(move);
+        if (_desk is not null) DeskKeys.Apply(world.Input, _desk, world.Time.UnscaledDeltaTime);
     }
 
     private void Start(World world)

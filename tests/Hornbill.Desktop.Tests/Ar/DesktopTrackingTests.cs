@@ -1,7 +1,6 @@
 using Hornbill.Desktop.Ar;
 using Hornbill.Desktop.Tests.Support;
 using Hornbill.Engine.Core;
-using Hornbill.Engine.Input;
 using LogLevel = Hornbill.Engine.Logging.LogLevel;
 using Hornbill.Engine.Rendering;
 using Hornbill.Testing;
@@ -52,24 +51,6 @@ public sealed class DesktopTrackingTests : IDisposable
 
         Assert.False(tracking.IsRunning);
         Assert.Single(_test.LogLines(LogLevel.Error), l => l.StartsWith("AR camera cannot start", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void KeysMoveTheDeskAndNumberKeysPickAPage()
-    {
-        var input = new ScriptedInput();
-        _test.World.Input.Source = input;
-        input.KeyDown(KeyCode.RightArrow).KeyDown(KeyCode.W);
-        _test.Step();
-
-        var move = DeskControls.Read(_test.World.Input, 0.5);
-
-        Assert.Equal(DeskControls.PanPixelsPerSecond * 0.5, move.PanX);
-        Assert.Equal(DeskControls.DegreesPerSecond * 0.5, move.TiltDegrees);
-        Assert.Equal(0, move.Zoom);
-        input.KeyDown(KeyCode.Alpha3);
-        _test.Step();
-        Assert.Equal(2, DeskControls.PageKey(_test.World.Input));
     }
 
     public void Dispose()
