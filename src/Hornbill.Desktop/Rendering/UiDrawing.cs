@@ -41,25 +41,36 @@ public static class UiDrawing
         in UiFrame frame, float pixelScale, EngineColor color)
     {
         if (string.IsNullOrEmpty(value) || fontSize <= 0) return;
-        int pixelSize = Math.Clamp((int)MathF.Round(fontSize * pixelScale), 1, 512);
-        float perUnit = pixelSize / (float)fontSize;
         var (horizontal, vertical) = Align(anchor);
-        var rect = new Rectangle(0, 0, frame.Width * perUnit, frame.Height * perUnit);
-        if (IsScreenAligned(frame, perUnit))
+        int exact = Math.Clamp((int)MathF.Round(fontSize * pixelScale), 1, 256);
+        if (IsScreenAligned(frame, exact / (float)fontSize))
         {
             // on screen, upright and at its own pixel size: the glyphs go straight to their pixels, no matrix and
             // no extra batch flush
-            rect.X = frame.TopLeft.X;
-            rect.Y = frame.TopLeft.Y;
-            text.DrawText(value, pixelSize, rect, MeshDrawer.ToRaylib(color), horizontal, vertical, wrap, lineSpacing);
+            float k = exact / (float)fontSize;
+            var onScreen = new Rectangle(frame.TopLeft.X, frame.TopLeft.Y, frame.Width * k, frame.Height * k);
+            text.DrawText(value, exact, onScreen, MeshDrawer.ToRaylib(color), horizontal, vertical, wrap, lineSpacing);
             return;
         }
+        int pixelSize = TextPixelSize(fontSize * pixelScale);
+        float perUnit = pixelSize / (float)fontSize;
+        var rect = new Rectangle(0, 0, frame.Width * perUnit, frame.Height * perUnit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Handedness.ToRaylib(frame.TextMatrix(perUnit)));
         text.DrawText(value, pixelSize, rect, MeshDrawer.ToRaylib(color), horizontal, vertical, wrap, lineSpacing);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// The size to shape and rasterise at for text showing <paramref name="pixels"/> tall: exact for small text,
+    /// in steps for large text, so text that zooms does not make a new glyph atlas for every pixel it grows.
+    /// </summary>
+    public static int TextPixelSize(float pixels)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixels), 1, 256);
+        return size <= 32 ? size : size <= 96 ? (size + 2) / 4 * 4 : (size + 4) / 8 * 8;
     }
 
     /// <summary>A frame in screen pixels, not turned, whose units are text pixels to within the rounding of the font size.</summary>

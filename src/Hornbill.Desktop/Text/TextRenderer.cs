@@ -27,12 +27,33 @@ public sealed class TextRenderer : IDisposable
     public TextShaper Shaper { get; }
     public TextLayouter Layouter { get; }
 
+    /// <summary>Atlases kept at most; text that zooms through many sizes would otherwise keep one texture per size.</summary>
+    public const int MaxAtlases = 24;
+
+    private readonly Dictionary<int, long> _lastUsed = [];
+    private long _tick;
+
+    public int AtlasCount => _atlases.Count;
+
     public GlyphAtlas AtlasFor(int pixelSize)
     {
+        _lastUsed[pixelSize] = ++_tick;
         if (_atlases.TryGetValue(pixelSize, out var atlas)) return atlas;
+        if (_atlases.Count >= MaxAtlases) EvictLeastRecentlyUsed();
         atlas = new GlyphAtlas(Shaper.Faces, pixelSize);
         _atlases[pixelSize] = atlas;
         return atlas;
+    }
+
+    private void EvictLeastRecentlyUsed()
+    {
+        int oldest = -1;
+        long oldestTick = long.MaxValue;
+        foreach (var size in _atlases.Keys)
+            if (_lastUsed[size] < oldestTick) { oldestTick = _lastUsed[size]; oldest = size; }
+        _atlases[oldest].Dispose();
+        _atlases.Remove(oldest);
+        _lastUsed.Remove(oldest);
     }
 
     /// <summary>Draws one shaped line with its pen starting at <paramref name="baselineOrigin"/>.</summary>
