@@ -40,6 +40,12 @@ public static class ExternalSet
         var base_ = new Score();
 
         int skipped = 0;
+        // one untimed pass first, so start-up costs (JIT, OpenCV's first calls) are not counted
+        if (entries.Count > 0)
+        {
+            using var first = Cv2.ImRead(Path.Combine(viewsDir, Path.GetFileName(entries[0].Image)), ImreadModes.Grayscale);
+            if (!first.Empty()) { detector.Detect(first); baseline.Detect(first); }
+        }
         foreach (var e in entries)
         {
             using var bgr = Cv2.ImRead(Path.Combine(viewsDir, Path.GetFileName(e.Image)), ImreadModes.Color);
