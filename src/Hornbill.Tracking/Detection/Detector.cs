@@ -40,6 +40,9 @@ public sealed record Detection(int Target, Homography Homography, Point2f[] Corn
 /// </summary>
 public sealed class Detector : IDisposable
 {
+    private const double SmallPageArea = 0.08;
+    private const double SmallPageRelief = 0.4;
+
     private readonly ORB _orb;
     private readonly HashIndex _index;
     private readonly DetectorOptions _options;
@@ -115,9 +118,11 @@ public sealed class Detector : IDisposable
             var again = TemplateAligner.Align(targetModel, gray, refined.Homography);
             if (again.Inliers >= refined.Inliers) best = again;
         }
-        if (best.Inliers < _options.MinConfirmedShare * best.Candidates) return null;
         var corners = best.Homography.Project(targetModel.Corners);
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
+        // on a small page the track points crowd each other and fewer line up, so less is asked of it
+        double area = Math.Abs(Cv2.ContourArea(corners)) / ((double)frameSize.Width * frameSize.Height);
+        if (best.Inliers < _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1) * best.Candidates) return null;
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates);
     }
 
