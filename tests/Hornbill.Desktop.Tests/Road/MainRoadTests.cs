@@ -115,6 +115,9 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         if (manager.canvasLoad is { ActiveSelf: true }) app.Frame("loading");
 
         app.Until(() => manager.content is { ActiveInHierarchy: true }, "page 1's content", 30);
+        // the loading text followed the bundle's load (its display shows only when the page is seen again meanwhile)
+        Assert.Matches(@"^(Preparing|Initializing)\.\n\d+%$|^Initialize\.$", manager.loadingText!.Value);
+        Assert.NotEqual("Preparing.\n0%", manager.loadingText.Value);
         app.Frames(20);
         string shot = app.Frame("content-on-page")!;
         var content = manager.content!;
