@@ -11,7 +11,8 @@ namespace Hornbill.Desktop.Rendering;
 public sealed class FrameRenderer : IFrameSystem, IDisposable
 {
     public static readonly Color Background = new(0, 0, 0, 255);
-    private const int ReleaseEveryFrames = 120;
+    // a few seconds: what is off screen for that long gives its GPU memory back
+    private const int SweepEveryFrames = 600;
 
     public FrameRenderer(FontLibrary fonts)
     {
@@ -33,8 +34,8 @@ public sealed class FrameRenderer : IFrameSystem, IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.ClearBackground(Background);
         Cameras.Draw(world.Rendering, width, height);
-        // GPU copies of destroyed assets go now and then, not every frame
-        if (world.Time.FrameCount % ReleaseEveryFrames == 0) Drawer.ReleaseDestroyed();
+        // GPU copies of destroyed or unused assets go now and then, not every frame
+        if (world.Time.FrameCount % SweepEveryFrames == 0) Drawer.Sweep();
     }
 
     public void Dispose() => Drawer.Dispose();

@@ -11,28 +11,41 @@ namespace Hornbill.Desktop.Rendering;
 /// </summary>
 public sealed class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (long Version, RaylibMesh Mesh)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, (long Version, RaylibMesh Mesh, long Used)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _gone = [];
+    private long _use, _swept;
+
+    public int Count => _meshes.Count;
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false for a mesh with no triangles.</summary>
     public bool TryGet(EngineMesh mesh, out RaylibMesh gpu)
     {
+        _use++;
         if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
             gpu = entry.Mesh;
+            _meshes[mesh] = entry with { Used = _use };
             return gpu.VertexCount > 0;
         }
-        if (_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(entry.Mesh);
+        if (_meshes.ContainsKey(mesh) && entry.Mesh.VertexCount > 0) Raylib.UnloadMesh(entry.Mesh);
         gpu = Upload(mesh);
-        _meshes[mesh] = (mesh.Version, gpu);
+        _meshes[mesh] = (mesh.Version, gpu, _use);
         return gpu.VertexCount > 0;
     }
 
-    /// <summary>Releases the GPU copies of destroyed meshes.</summary>
-    public void ReleaseDestroyed()
+    /// <summary>
+    /// Releases the GPU copies of destroyed meshes and of meshes not drawn since the previous sweep (a mesh made
+    /// and dropped without being destroyed would otherwise stay on the GPU for good; one drawn again is uploaded again).
+    /// </summary>
+    public void Sweep()
     {
         foreach (var (mesh, entry) in _meshes)
-            if (mesh.IsDestroyed) { Raylib.UnloadMesh(entry.Mesh); _gone.Add(mesh); }
+            if (mesh.IsDestroyed || entry.Used <= _swept)
+            {
+                if (entry.Mesh.VertexCount > 0) Raylib.UnloadMesh(entry.Mesh);
+                _gone.Add(mesh);
+            }
+        _swept = _use;
         foreach (var mesh in _gone) _meshes.Remove(mesh);
         _gone.Clear();
     }

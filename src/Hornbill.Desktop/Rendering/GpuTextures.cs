@@ -16,7 +16,10 @@ public readonly record struct GpuTexture(RaylibTexture Texture, bool BottomUp);
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (long Version, RaylibTexture Texture)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (long Version, RaylibTexture Texture, long Used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private long _use, _swept;
+
+    public int Count => _textures.Count;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, RenderTexture> _targetImages = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _goneTextures = [];
@@ -40,9 +43,14 @@ public sealed class GpuTextures : IDisposable
     {
         if (texture is null || texture.IsDestroyed) return new GpuTexture(White, false);
         if (_targetImages.TryGetValue(texture, out var target)) return new GpuTexture(Target(target).Texture, true);
-        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return new GpuTexture(entry.Texture, false);
+        _use++;
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            _textures[texture] = entry with { Used = _use };
+            return new GpuTexture(entry.Texture, false);
+        }
         var uploaded = Upload(texture, entry.Texture);
-        _textures[texture] = (texture.Version, uploaded);
+        _textures[texture] = (texture.Version, uploaded, _use);
         return new GpuTexture(uploaded, false);
     }
 
@@ -78,11 +86,15 @@ public sealed class GpuTextures : IDisposable
         return uploaded;
     }
 
-    /// <summary>Releases the GPU copies of destroyed textures and render textures.</summary>
-    public void ReleaseDestroyed()
+    /// <summary>
+    /// Releases the GPU copies of destroyed textures, of textures not drawn since the previous sweep, and of
+    /// destroyed render textures.
+    /// </summary>
+    public void Sweep()
     {
         foreach (var (texture, entry) in _textures)
-            if (texture.IsDestroyed) { Raylib.UnloadTexture(entry.Texture); _goneTextures.Add(texture); }
+            if (texture.IsDestroyed || entry.Used <= _swept) { Raylib.UnloadTexture(entry.Texture); _goneTextures.Add(texture); }
+        _swept = _use;
         foreach (var texture in _goneTextures) _textures.Remove(texture);
         _goneTextures.Clear();
         foreach (var (texture, target) in _targets)

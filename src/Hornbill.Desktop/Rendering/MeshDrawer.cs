@@ -69,10 +69,11 @@ public sealed class MeshDrawer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public void ReleaseDestroyed()
+    /// <summary>Releases GPU copies of what was destroyed or not drawn since the last sweep.</summary>
+    public void Sweep()
     {
-        Meshes.ReleaseDestroyed();
-        Textures.ReleaseDestroyed();
+        Meshes.Sweep();
+        Textures.Sweep();
     }
 
     public unsafe void Dispose()
