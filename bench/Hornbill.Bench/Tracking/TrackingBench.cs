@@ -91,7 +91,7 @@ public static class TrackingBench
         Console.WriteLine();
 
         var (filtered, raw) = Jitter(detector, pages[0], models[0], quick ? 60 : 150);
-        var (flowMs, frameMs, detectMs, trackedShare, trackError) = Sequence(detector, pages[0], quick ? 150 : 300);
+        var (flowMs, frameMs, detectMs, trackedShare, trackError, lagMm) = Sequence(detector, pages[0], quick ? 150 : 300);
         var motion = new Table("tracking", "value", "goal", "ratio to per-frame detection");
         motion.Add("jitter at 30 cm, one-euro filtered (mm)", filtered, "<= 0.5", filtered / raw);
         motion.Add("jitter at 30 cm, raw detection per frame (mm)", raw, "", 1.0);
@@ -100,6 +100,7 @@ public static class TrackingBench
         motion.Add("baseline ms per frame (detection every frame)", base_.MeanMs, "", base_.MeanMs / ours.MeanMs);
         motion.Add("frames followed in the moving sequence", Pct(trackedShare), "", "");
         motion.Add("median corner error while tracking (px)", trackError, "", "");
+        motion.Add("mean filtered pose offset while moving (mm)", lagMm, "", "");
         motion.Print();
         Console.WriteLine($"detection on frames where it ran in the sequence: {detectMs:F1} ms; whole run {clock.Elapsed.TotalSeconds:F0} s");
         foreach (var m in models) m.Dispose();
@@ -158,7 +159,7 @@ public static class TrackingBench
     }
 
     /// <summary>A page moving, turning and tilting smoothly for <paramref name="frames"/> frames at 30 fps.</summary>
-    private static (double FlowMs, double FrameMs, double DetectMs, double Followed, double CornerError) Sequence(Detector detector, Mat page, int frames)
+    private static (double FlowMs, double FrameMs, double DetectMs, double Followed, double CornerError, double LagMm) Sequence(Detector detector, Mat page, int frames)
     {
         var k = SyntheticSet.Camera;
         using var tracker = new Hornbill.Tracking.Flow.FrameTracker(detector);
@@ -166,6 +167,7 @@ public static class TrackingBench
         var total = new List<double>();
         var detect = new List<double>();
         var errors = new List<double>();
+        var lag = new List<double>();
         int followed = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -179,8 +181,11 @@ public static class TrackingBench
             using var view = SyntheticView.Render(page, 0, spec, k);
             using var gray = SyntheticSet.Gray(view.Image);
             long start = Stopwatch.GetTimestamp();
-            tracker.Process(gray, t, k);
+            var observed = tracker.Process(gray, t, k).FirstOrDefault(o => o.Name == "page0");
             total.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            // the filtered pose against the pose of the true corners: what the one-euro filter costs in lag
+            if (i >= 30 && observed.Pose is { } pose && PoseSolver.Solve(view.Corners!, 0.21, 0.21 * page.Rows / page.Cols, k) is { } truth)
+                lag.Add(System.Numerics.Vector3.Distance(pose.Position, truth.Position) * 1000);
             if (tracker.LastDetectMs > 0) detect.Add(tracker.LastDetectMs); else flow.Add(tracker.LastFlowMs);
             if (tracker.TryGetCorners("page0", out var corners))
             {
@@ -190,6 +195,6 @@ public static class TrackingBench
         }
         // the first frames are detections and warm-up; the steady state is what a user feels
         return (flow.Count > 0 ? flow.Average() : double.NaN, total.Skip(30).DefaultIfEmpty(double.NaN).Average(),
-                detect.Count > 0 ? detect.Average() : double.NaN, (double)followed / frames, Score.Percentile(errors, 0.5));
+                detect.Count > 0 ? detect.Average() : double.NaN, (double)followed / frames, Score.Percentile(errors, 0.5), lag.Count > 0 ? lag.Average() : double.NaN);
     }
 }

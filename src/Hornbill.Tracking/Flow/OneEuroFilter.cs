@@ -45,7 +45,7 @@ public sealed class PoseFilter
     private readonly OneEuroFilter[] _rotation;
     private Quaternion _last = Quaternion.Identity;
 
-    public PoseFilter(double minCutoffHz = 1.2, double positionBeta = 30, double rotationBeta = 2)
+    public PoseFilter(double minCutoffHz = 1.2, double positionBeta = 300, double rotationBeta = 20)
     {
         _position = [.. Enumerable.Range(0, 3).Select(_ => new OneEuroFilter(minCutoffHz, positionBeta))];
         _rotation = [.. Enumerable.Range(0, 4).Select(_ => new OneEuroFilter(minCutoffHz, rotationBeta))];
