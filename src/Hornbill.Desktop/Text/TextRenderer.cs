@@ -20,10 +20,6 @@ public sealed class TextRenderer : IDisposable
         Layouter = new TextLayouter(shaper);
     }
 
-    /// <summary>Opens the fonts fontconfig finds (or <paramref name="fontFile"/> first).</summary>
-    public static TextRenderer OpenSystemFonts(string? fontFile = null) =>
-        new(TextShaper.Open(FontLocator.FindFonts(fontFile)));
-
     public TextShaper Shaper { get; }
     public TextLayouter Layouter { get; }
 
