@@ -16,8 +16,8 @@ public sealed record DetectorOptions
     public double RansacPixels { get; init; } = 6;
     /// <summary>Points the template alignment must confirm before a find counts.</summary>
     public int MinConfirmed { get; init; } = 12;
-    /// <summary>Share of the page's visible track points the alignment must confirm: a wrong fit lines up only a few.</summary>
-    public double MinConfirmedShare { get; init; } = 0.2;
+    /// <summary>Share of the page's visible track points the alignment must confirm: a wrong fit lines up only a few (plain pages line up few even when right, so keep it low).</summary>
+    public double MinConfirmedShare { get; init; } = 0.1;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
     public int MaxFailures { get; init; } = 3;
 }
