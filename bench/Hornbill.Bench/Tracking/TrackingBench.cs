@@ -22,13 +22,15 @@ public static class TrackingBench
         string? targets = Option(args, "--targets"), views = Option(args, "--views");
         if ((targets is null) != (views is null))
         {
-            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] | --targets DIR --views DIR");
+            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] | --targets DIR --views DIR");
             return 2;
         }
         if (targets is not null) return ExternalSet.Run(targets, views!);
         bool quick = args.Contains("--quick");
-        int loaded = int.TryParse(Option(args, "--loaded"), out int n) ? Math.Max(SamplePages, n) : 50;
-        return RunSynthetic(quick, loaded);
+        int loaded = int.TryParse(Option(args, "--loaded"), out int n) ? Math.Max(1, n) : 50;
+        var samples = LoadPages(Option(args, "--pages"));
+        if (samples is { Count: 0 }) { Console.Error.WriteLine("--pages: no PNG or JPEG page images in that folder"); return 2; }
+        return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? SamplePages), samples);
     }
 
     private static string? Option(string[] args, string name)
@@ -37,25 +39,35 @@ public static class TrackingBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static int RunSynthetic(bool quick, int loaded)
+    /// <summary>Page images of a folder (the studio's sample pages) to show instead of generated ones; null without the option.</summary>
+    private static List<Mat>? LoadPages(string? folder)
+    {
+        if (folder is null) return null;
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder).Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase))
+            .Order().Select(f => Cv2.ImRead(f, ImreadModes.Color)).Where(m => !m.Empty()).ToList();
+    }
+
+    private static int RunSynthetic(bool quick, int loaded, List<Mat>? samples)
     {
         int perBin = quick ? 20 : 60, distractors = quick ? 200 : 1000, baselineEvery = quick ? 4 : 6;
         var clock = Stopwatch.StartNew();
         // the sample pages come first; the rest are loaded too (as in a volume's dataset) but never shown
-        var pages = Enumerable.Range(0, loaded).Select(i => PageArt.Generate(i < SamplePages ? 1 + i : 1000 + i)).ToList();
+        int shown = samples?.Count ?? SamplePages;
+        var pages = Enumerable.Range(0, loaded).Select(i => i < shown ? samples?[i] ?? PageArt.Generate(1 + i) : PageArt.Generate(1000 + i)).ToList();
         var trainer = new TargetTrainer();
         long trainStart = Stopwatch.GetTimestamp();
         var models = pages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
         double trainMs = Stopwatch.GetElapsedTime(trainStart).TotalMilliseconds / loaded;
         using var detector = new Detector(models);
         using var baseline = new BaselineDetector(models);
-        Console.WriteLine($"{loaded} targets loaded ({detector.IndexedFeatures} indexed descriptors, {trainMs:F0} ms training each); " +
+        Console.WriteLine($"{loaded} targets loaded, {shown} shown ({(samples is null ? "generated pages" : "pages from --pages")}) ({detector.IndexedFeatures} indexed descriptors, {trainMs:F0} ms training each); " +
                           $"{perBin * SyntheticSet.TiltBins.Length} target views, {distractors} distractors; baseline on every {baselineEvery}th frame; one thread");
 
         var ours = new Score();
         var base_ = new Score();
         int frame = 0;
-        foreach (var (spec, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(SamplePages, perBin))
+        foreach (var (spec, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(shown, perBin))
         {
             using var view = SyntheticView.Render(pages[page], page, spec, SyntheticSet.Camera);
             Measure(view, page, frame++ % baselineEvery == 0, tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60");

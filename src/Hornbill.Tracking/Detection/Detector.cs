@@ -18,6 +18,8 @@ public sealed record DetectorOptions
     public int MinConfirmed { get; init; } = 12;
     /// <summary>Share of the page's visible track points the alignment must confirm: a wrong fit lines up only a few (plain pages line up few even when right, so keep it low).</summary>
     public double MinConfirmedShare { get; init; } = 0.1;
+    /// <summary>Matches on the homography from which a find counts as well supported (fewer: the alignment must confirm twice the share).</summary>
+    public int StrongInliers { get; init; } = 14;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
     public int MaxFailures { get; init; } = 3;
 }
@@ -122,7 +124,9 @@ public sealed class Detector : IDisposable
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
         // on a small page the track points crowd each other and fewer line up, so less is asked of it
         double area = Math.Abs(Cv2.ContourArea(corners)) / ((double)frameSize.Width * frameSize.Height);
-        if (best.Inliers < _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1) * best.Candidates) return null;
+        // a find with few agreeing matches must line up twice as well: that is where chance fits on other pages land
+        double share = inliers < _options.StrongInliers ? 2 * _options.MinConfirmedShare : _options.MinConfirmedShare;
+        if (best.Inliers < share * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1) * best.Candidates) return null;
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates);
     }
 
