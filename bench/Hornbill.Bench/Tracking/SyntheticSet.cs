@@ -16,14 +16,14 @@ public static class SyntheticSet
 
     public static readonly (string Name, double From, double To)[] ScaleBins = [("0.2-0.35x", 0.2, 0.35), ("0.35-0.7x", 0.35, 0.7), ("0.7-2x", 0.7, 2.0001)];
 
-    public static IEnumerable<(ViewSpec Spec, int Page, string TiltBin, string ScaleBin)> TargetViews(int pages, int perBin, int seed = 1)
+    public static IEnumerable<(ViewSetup Setup, int Page, string TiltBin, string ScaleBin)> TargetViews(int pages, int perBin, int seed = 1)
     {
         var rng = new Random(seed);
         foreach (var (bin, from, to) in TiltBins)
             for (int i = 0; i < perBin; i++)
             {
                 double scale = Math.Exp(Math.Log(0.2) + rng.NextDouble() * (Math.Log(2) - Math.Log(0.2)));
-                var spec = new ViewSpec
+                var setup = new ViewSetup
                 {
                     TiltDegrees = from + rng.NextDouble() * (to - from),
                     TiltDirectionDegrees = rng.NextDouble() * 360,
@@ -43,23 +43,23 @@ public static class SyntheticSet
                         Seed = rng.Next(),
                     },
                 };
-                yield return (spec, rng.Next(pages), bin, ScaleBins.First(b => scale >= b.From && scale < b.To).Name);
+                yield return (setup, rng.Next(pages), bin, ScaleBins.First(b => scale >= b.From && scale < b.To).Name);
             }
     }
 
     /// <summary>Distractors: even ones a bare desk, odd ones a page that is not loaded, at a random pose.</summary>
-    public static IEnumerable<(ViewSpec Spec, int? StrangerSeed)> Distractors(int count, int seed = 2)
+    public static IEnumerable<(ViewSetup Setup, int? StrangerSeed)> Distractors(int count, int seed = 2)
     {
         var rng = new Random(seed);
         for (int i = 0; i < count; i++)
         {
-            var spec = new ViewSpec
+            var setup = new ViewSetup
             {
                 TiltDegrees = rng.NextDouble() * 60, TiltDirectionDegrees = rng.NextDouble() * 360, RollDegrees = rng.NextDouble() * 360,
                 Scale = 0.4 + rng.NextDouble() * 1.2, DeskSeed = rng.Next(),
                 Effects = new ViewEffects { BlurSigma = rng.NextDouble() * 2, Noise = 1 + rng.NextDouble() * 4, Seed = rng.Next() },
             };
-            yield return (spec, i % 2 == 1 ? 100_000 + i : null);
+            yield return (setup, i % 2 == 1 ? 100_000 + i : null);
         }
     }
 

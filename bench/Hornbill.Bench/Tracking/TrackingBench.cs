@@ -67,15 +67,15 @@ public static class TrackingBench
         var ours = new Score();
         var base_ = new Score();
         int frame = 0;
-        foreach (var (spec, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(shown, perBin))
+        foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(shown, perBin))
         {
-            using var view = SyntheticView.Render(pages[page], page, spec, SyntheticSet.Camera);
+            using var view = SyntheticView.Render(pages[page], page, setup, SyntheticSet.Camera);
             Measure(view, page, frame++ % baselineEvery == 0, tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60");
         }
-        foreach (var (spec, stranger) in SyntheticSet.Distractors(distractors))
+        foreach (var (setup, stranger) in SyntheticSet.Distractors(distractors))
         {
             using var strangerPage = stranger is int s ? PageArt.Generate(s) : null;
-            using var view = SyntheticView.Render(strangerPage, null, spec, SyntheticSet.Camera);
+            using var view = SyntheticView.Render(strangerPage, null, setup, SyntheticSet.Camera);
             Measure(view, null, frame++ % baselineEvery == 0);
         }
 
@@ -152,8 +152,8 @@ public static class TrackingBench
         var raw = new List<System.Numerics.Vector3>();
         for (int i = 0; i < frames; i++)
         {
-            var spec = new ViewSpec { Scale = scale, TiltDegrees = 25, TiltDirectionDegrees = 30, DeskSeed = 1, Effects = new ViewEffects { Noise = 3, BlurSigma = 0.7, Seed = 1000 + i } };
-            using var view = SyntheticView.Render(page, 0, spec, k);
+            var setup = new ViewSetup { Scale = scale, TiltDegrees = 25, TiltDirectionDegrees = 30, DeskSeed = 1, Effects = new ViewEffects { Noise = 3, BlurSigma = 0.7, Seed = 1000 + i } };
+            using var view = SyntheticView.Render(page, 0, setup, k);
             using var gray = SyntheticSet.Gray(view.Image);
             var o = tracker.Process(gray, i / 30.0, k).FirstOrDefault(x => x.Name == model.Name);
             if (i >= 10 && o.Pose is { } p) filtered.Add(p.Position);
@@ -184,13 +184,13 @@ public static class TrackingBench
         for (int i = 0; i < frames; i++)
         {
             double t = i / 30.0;
-            var spec = new ViewSpec
+            var setup = new ViewSetup
             {
                 TiltDegrees = 30 + 20 * Math.Sin(t), TiltDirectionDegrees = 40, RollDegrees = 15 * Math.Sin(0.7 * t),
                 OffsetX = 0.15 * Math.Sin(0.5 * t), OffsetY = 0.08 * Math.Cos(0.4 * t), Scale = 0.8 + 0.2 * Math.Sin(0.3 * t),
                 DeskSeed = 4, Effects = new ViewEffects { Noise = 3, BlurSigma = 0.8, Seed = i },
             };
-            using var view = SyntheticView.Render(page, 0, spec, k);
+            using var view = SyntheticView.Render(page, 0, setup, k);
             using var gray = SyntheticSet.Gray(view.Image);
             long start = Stopwatch.GetTimestamp();
             var observed = tracker.Process(gray, t, k).FirstOrDefault(o => o.Name == "page0");

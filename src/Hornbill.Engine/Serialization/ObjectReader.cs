@@ -4,10 +4,10 @@ using Hornbill.Engine.Core;
 
 namespace Hornbill.Engine.Serialization;
 
-/// <summary>Reads the objects of one parsed file into specs: first the tree, then (once every path exists) the values.</summary>
+/// <summary>Reads the objects of one parsed file into object data: first the tree, then (once every path exists) the values.</summary>
 internal sealed class ObjectReader(string file)
 {
-    private readonly List<(ObjectSpec Owner, object Target, JsonElement Fields)> _pendingFields = [];
+    private readonly List<(ObjectData Owner, object Target, JsonElement Fields)> _pendingFields = [];
     private readonly ValueReader _values = new(file);
     private int _objectCount;
 
@@ -32,7 +32,7 @@ internal sealed class ObjectReader(string file)
         if (!hasFormat) throw Fail(null, "format", "missing; expected \"format\": " + SceneReader.FormatVersion);
         if (objects.ValueKind != JsonValueKind.Array) throw Fail(null, "objects", "expected an array of objects");
 
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectData>();
         var rootRanks = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var element in objects.EnumerateArray())
             roots.Add(Object(element, null, roots.Count, rootRanks));
@@ -41,14 +41,14 @@ internal sealed class ObjectReader(string file)
         return new SceneData(file, roots, _values.AssetReferences);
     }
 
-    private ObjectSpec Object(JsonElement e, ObjectSpec? parent, int index, Dictionary<string, int> siblingRanks)
+    private ObjectData Object(JsonElement e, ObjectData? parent, int index, Dictionary<string, int> siblingRanks)
     {
         if (++_objectCount > SceneReader.MaxObjects) throw Fail(parent?.Path, null, $"more than {SceneReader.MaxObjects} objects");
         if (e.ValueKind != JsonValueKind.Object) throw Fail(parent?.Path, null, "expected an object, found " + ValueReader.Describe(e));
         if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw Fail(parent is null ? $"#{index}" : parent.Path + $"/#{index}", "name", "expected a string name");
         string name = nameElement.GetString()!;
-        var spec = new ObjectSpec { Name = name, Path = PathIndex.PathOf(parent?.Path, name, siblingRanks) };
+        var entry = new ObjectData { Name = name, Path = PathIndex.PathOf(parent?.Path, name, siblingRanks) };
         Dictionary<string, int>? childRanks = null;
         foreach (var p in e.EnumerateObject())
         {
@@ -56,35 +56,35 @@ internal sealed class ObjectReader(string file)
             {
                 case "name": break;
                 case "active":
-                    spec.Active = p.Value.ValueKind switch
+                    entry.Active = p.Value.ValueKind switch
                     {
                         JsonValueKind.True => true,
                         JsonValueKind.False => false,
-                        _ => throw Fail(spec.Path, "active", "expected true or false, found " + ValueReader.Describe(p.Value)),
+                        _ => throw Fail(entry.Path, "active", "expected true or false, found " + ValueReader.Describe(p.Value)),
                     };
                     break;
                 case "layer":
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int layer) || layer is < 0 or > 31)
-                        throw Fail(spec.Path, "layer", "expected a whole number 0..31, found " + ValueReader.Describe(p.Value));
-                    spec.Layer = layer;
+                        throw Fail(entry.Path, "layer", "expected a whole number 0..31, found " + ValueReader.Describe(p.Value));
+                    entry.Layer = layer;
                     break;
-                case "transform": Transform(spec, p.Value); break;
+                case "transform": Transform(entry, p.Value); break;
                 case "components":
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(spec.Path, "components", "expected an array");
-                    foreach (var c in p.Value.EnumerateArray()) spec.Components.Add(Component(spec, c));
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(entry.Path, "components", "expected an array");
+                    foreach (var c in p.Value.EnumerateArray()) entry.Components.Add(Component(entry, c));
                     break;
                 case "children":
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(spec.Path, "children", "expected an array");
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(entry.Path, "children", "expected an array");
                     childRanks ??= new Dictionary<string, int>(StringComparer.Ordinal);
-                    foreach (var c in p.Value.EnumerateArray()) spec.Children.Add(Object(c, spec, spec.Children.Count, childRanks));
+                    foreach (var c in p.Value.EnumerateArray()) entry.Children.Add(Object(c, entry, entry.Children.Count, childRanks));
                     break;
-                default: throw Fail(spec.Path, p.Name, "unknown key; expected name, active, layer, transform, components or children");
+                default: throw Fail(entry.Path, p.Name, "unknown key; expected name, active, layer, transform, components or children");
             }
         }
-        return spec;
+        return entry;
     }
 
-    private void Transform(ObjectSpec owner, JsonElement e)
+    private void Transform(ObjectData owner, JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(owner.Path, "transform", "expected an object");
         var t = owner.Transform;
@@ -117,7 +117,7 @@ internal sealed class ObjectReader(string file)
         if (hasMembers) _pendingFields.Add((owner, t, e));
     }
 
-    private ComponentSpec Component(ObjectSpec owner, JsonElement e)
+    private ComponentData Component(ObjectData owner, JsonElement e)
     {
         string where = $"components[{owner.Components.Count}]";
         if (e.ValueKind != JsonValueKind.Object) throw Fail(owner.Path, where, "expected a component object");
@@ -125,7 +125,7 @@ internal sealed class ObjectReader(string file)
             throw Fail(owner.Path, where + ".type", "expected a component type name");
         var type = ComponentTypes.Resolve(typeElement.GetString()!, out var problem) ?? throw Fail(owner.Path, where + ".type", problem!);
         if (typeof(Transform).IsAssignableFrom(type)) throw Fail(owner.Path, where + ".type", $"'{type.Name}' is a transform kind; put it in \"transform\": {{ \"type\": ... }}");
-        var spec = new ComponentSpec { Type = type };
+        var entry = new ComponentData { Type = type };
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
@@ -133,7 +133,7 @@ internal sealed class ObjectReader(string file)
                 case "type": break;
                 case "enabled":
                     if (!typeof(Behaviour).IsAssignableFrom(type)) throw Fail(owner.Path, where + ".enabled", $"{type.Name} is not a behaviour and cannot be disabled");
-                    spec.Enabled = p.Value.ValueKind switch
+                    entry.Enabled = p.Value.ValueKind switch
                     {
                         JsonValueKind.True => true,
                         JsonValueKind.False => false,
@@ -142,17 +142,17 @@ internal sealed class ObjectReader(string file)
                     break;
                 case "fields":
                     if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(owner.Path, $"{type.Name}.fields", "expected an object of field values");
-                    _pendingFields.Add((owner, spec, p.Value));
+                    _pendingFields.Add((owner, entry, p.Value));
                     break;
                 default: throw Fail(owner.Path, where + "." + p.Name, "unknown key; expected type, enabled or fields");
             }
         }
-        return spec;
+        return entry;
     }
 
-    private void ReadFields(ObjectSpec owner, object target, JsonElement fields)
+    private void ReadFields(ObjectData owner, object target, JsonElement fields)
     {
-        if (target is TransformSpec t)
+        if (target is TransformData t)
         {
             var members = SceneMembers.TransformMembers(t.Type);
             foreach (var p in fields.EnumerateObject())
@@ -164,7 +164,7 @@ internal sealed class ObjectReader(string file)
             }
             return;
         }
-        var component = (ComponentSpec)target;
+        var component = (ComponentData)target;
         var all = SceneMembers.Fields(component.Type);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in fields.EnumerateObject())

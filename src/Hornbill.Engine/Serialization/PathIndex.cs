@@ -4,7 +4,7 @@ namespace Hornbill.Engine.Serialization;
 /// Object paths inside one file: names from a root down, joined by '/'. A sibling that shares its name with an
 /// earlier sibling gets its rank among them in brackets ("Slot[1]" is the second child named "Slot").
 /// </summary>
-internal sealed class PathIndex(IReadOnlyList<ObjectSpec> roots)
+internal sealed class PathIndex(IReadOnlyList<ObjectData> roots)
 {
     /// <summary>The path of the next sibling named <paramref name="name"/>; <paramref name="ranks"/> counts the names seen so far among its siblings.</summary>
     public static string PathOf(string? parentPath, string name, Dictionary<string, int> ranks)
@@ -19,11 +19,11 @@ internal sealed class PathIndex(IReadOnlyList<ObjectSpec> roots)
     public static string Segment(string name, int rank) =>
         rank > 0 || LooksRanked(name) ? $"{name}[{rank}]" : name;
 
-    public ObjectSpec? Resolve(string path)
+    public ObjectData? Resolve(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        IReadOnlyList<ObjectSpec> level = roots;
-        ObjectSpec? current = null;
+        IReadOnlyList<ObjectData> level = roots;
+        ObjectData? current = null;
         foreach (var segment in path.Split('/'))
         {
             var (name, rank) = Parse(segment);

@@ -25,7 +25,7 @@ public static class SceneBuilder
         var resolved = ResolveAssets(data, assets);
         var context = new BuildContext(path => resolved.GetValueOrDefault(path));
         var made = new List<SceneObject>();
-        var components = new List<(ObjectSpec Owner, object Target, Component Made)>();
+        var components = new List<(ObjectData Owner, object Target, Component Made)>();
         using (world.BeginBuild())
         {
             string? where = null, field = null;
@@ -33,10 +33,10 @@ public static class SceneBuilder
             {
                 foreach (var root in data.Roots)
                     MakeTree(world, root, parent, context, components, made, ref where);
-                foreach (var (owner, spec, component) in components)
+                foreach (var (owner, entry, component) in components)
                 {
                     where = owner.Path;
-                    var values = spec is TransformSpec t ? t.Members : ((ComponentSpec)spec).Fields;
+                    var values = entry is TransformData t ? t.Members : ((ComponentData)entry).Fields;
                     foreach (var value in values)
                     {
                         field = value.Name;
@@ -81,33 +81,33 @@ public static class SceneBuilder
     }
 
     /// <summary>Makes one object and its subtree; a root goes into <paramref name="roots"/> at once, so a failure below it is taken back too.</summary>
-    private static void MakeTree(World world, ObjectSpec spec, Transform? parent, BuildContext context,
-        List<(ObjectSpec, object, Component)> components, List<SceneObject>? roots, ref string? where)
+    private static void MakeTree(World world, ObjectData entry, Transform? parent, BuildContext context,
+        List<(ObjectData, object, Component)> components, List<SceneObject>? roots, ref string? where)
     {
-        where = spec.Path;
-        var obj = new SceneObject(world, spec.Name, parent) { Layer = spec.Layer };
+        where = entry.Path;
+        var obj = new SceneObject(world, entry.Name, parent) { Layer = entry.Layer };
         roots?.Add(obj);
-        context.Add(spec, obj);
-        var t = spec.Transform;
+        context.Add(entry, obj);
+        var t = entry.Transform;
         var transform = t.Type == typeof(Transform) ? obj.Transform : (Transform)obj.AddComponent(t.Type);
         transform.LocalPosition = t.Position;
         transform.LocalRotation = t.Rotation;
         transform.LocalScale = t.Scale;
-        if (t.Members.Count > 0) components.Add((spec, t, transform));
-        foreach (var c in spec.Components)
+        if (t.Members.Count > 0) components.Add((entry, t, transform));
+        foreach (var c in entry.Components)
         {
             var component = obj.AddComponent(c.Type);
             if (component is Behaviour b) b.Enabled = c.Enabled;
             context.Add(c, component);
-            components.Add((spec, c, component));
+            components.Add((entry, c, component));
         }
-        foreach (var child in spec.Children)
+        foreach (var child in entry.Children)
             MakeTree(world, child, obj.Transform, context, components, null, ref where);
     }
 
-    private static void ApplyActive(ObjectSpec spec, SceneObject obj)
+    private static void ApplyActive(ObjectData entry, SceneObject obj)
     {
-        for (int i = 0; i < spec.Children.Count; i++) ApplyActive(spec.Children[i], obj.Transform.GetChild(i).SceneObject);
-        obj.SetActive(spec.Active);
+        for (int i = 0; i < entry.Children.Count; i++) ApplyActive(entry.Children[i], obj.Transform.GetChild(i).SceneObject);
+        obj.SetActive(entry.Active);
     }
 }

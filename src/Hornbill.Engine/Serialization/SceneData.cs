@@ -10,7 +10,7 @@ namespace Hornbill.Engine.Serialization;
 /// </summary>
 public sealed class SceneData
 {
-    internal SceneData(string file, IReadOnlyList<ObjectSpec> roots, IReadOnlyList<AssetRefNode> assets)
+    internal SceneData(string file, IReadOnlyList<ObjectData> roots, IReadOnlyList<AssetRefNode> assets)
     {
         File = file;
         Roots = roots;
@@ -20,7 +20,7 @@ public sealed class SceneData
     /// <summary>The file it was read from (for messages).</summary>
     public string File { get; }
 
-    internal IReadOnlyList<ObjectSpec> Roots { get; }
+    internal IReadOnlyList<ObjectData> Roots { get; }
 
     internal IReadOnlyList<AssetRefNode> AssetReferences { get; }
 
@@ -32,18 +32,18 @@ public sealed class SceneData
 }
 
 /// <summary>One object of a file: name, flags, transform, components and children.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectData
 {
     public required string Name { get; init; }
     public required string Path { get; init; }
     public bool Active { get; set; } = true;
     public int Layer { get; set; }
-    public TransformSpec Transform { get; set; } = new();
-    public List<ComponentSpec> Components { get; } = [];
-    public List<ObjectSpec> Children { get; } = [];
+    public TransformData Transform { get; set; } = new();
+    public List<ComponentData> Components { get; } = [];
+    public List<ObjectData> Children { get; } = [];
 }
 
-internal sealed class TransformSpec
+internal sealed class TransformData
 {
     public Type Type { get; set; } = typeof(Core.Transform);
     public Vector3 Position { get; set; }
@@ -52,7 +52,7 @@ internal sealed class TransformSpec
     public List<MemberValue> Members { get; } = [];
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentData
 {
     public required Type Type { get; init; }
     public bool Enabled { get; set; } = true;

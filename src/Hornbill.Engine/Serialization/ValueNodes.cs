@@ -60,13 +60,13 @@ internal sealed class RecordNode(Type type, (FieldInfo Field, ValueNode Value)[]
 }
 
 /// <summary>A scene object of the same file, by path.</summary>
-internal sealed class ObjectRefNode(ObjectSpec target) : ValueNode
+internal sealed class ObjectRefNode(ObjectData target) : ValueNode
 {
     public override object? Build(BuildContext context) => context.ObjectOf(target);
 }
 
 /// <summary>A component of an object of the same file (null <paramref name="component"/>: the object's transform).</summary>
-internal sealed class ComponentRefNode(ObjectSpec target, ComponentSpec? component) : ValueNode
+internal sealed class ComponentRefNode(ObjectData target, ComponentData? component) : ValueNode
 {
     public override object? Build(BuildContext context) => context.ComponentOf(target, component);
 }
@@ -83,9 +83,9 @@ internal sealed class AssetRefNode(string path, Type expected, string file, stri
 }
 
 /// <summary>One bound call of a bindable event.</summary>
-internal sealed record CallSpec(ObjectSpec Target, ComponentSpec? Component, string Method, ValueNode? Argument, bool UseEventValue);
+internal sealed record CallData(ObjectData Target, ComponentData? Component, string Method, ValueNode? Argument, bool UseEventValue);
 
-internal sealed class EventNode(Type eventType, CallSpec[] calls) : ValueNode
+internal sealed class EventNode(Type eventType, CallData[] calls) : ValueNode
 {
     public override object? Build(BuildContext context)
     {
@@ -102,16 +102,16 @@ internal sealed class EventNode(Type eventType, CallSpec[] calls) : ValueNode
 /// <summary>The objects made so far in one build, and where assets come from.</summary>
 internal sealed class BuildContext(Func<string, Asset?> assets)
 {
-    private readonly Dictionary<ObjectSpec, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ComponentSpec, Component> _components = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ObjectData, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ComponentData, Component> _components = new(ReferenceEqualityComparer.Instance);
 
-    public void Add(ObjectSpec spec, SceneObject made) => _objects[spec] = made;
-    public void Add(ComponentSpec spec, Component made) => _components[spec] = made;
+    public void Add(ObjectData entry, SceneObject made) => _objects[entry] = made;
+    public void Add(ComponentData entry, Component made) => _components[entry] = made;
 
-    public SceneObject ObjectOf(ObjectSpec spec) => _objects[spec];
+    public SceneObject ObjectOf(ObjectData entry) => _objects[entry];
 
-    public Component ComponentOf(ObjectSpec spec, ComponentSpec? component) =>
-        component is null ? _objects[spec].Transform : _components[component];
+    public Component ComponentOf(ObjectData entry, ComponentData? component) =>
+        component is null ? _objects[entry].Transform : _components[component];
 
     public Asset? AssetOf(AssetRefNode node)
     {

@@ -33,13 +33,13 @@ internal sealed partial class ValueReader
             if (componentName is not null) throw Fail(objectPath, field, "a scene object reference names no component");
             return new ObjectRefNode(target);
         }
-        var (spec, actual) = FindComponent(target, componentName, type, index, objectPath, field);
+        var (entry, actual) = FindComponent(target, componentName, type, index, objectPath, field);
         if (!type.IsAssignableFrom(actual)) throw Fail(objectPath, field, $"'{path}' has a {actual.Name} there, expected a {type.Name}");
-        return new ComponentRefNode(target, spec);
+        return new ComponentRefNode(target, entry);
     }
 
     /// <summary>The <paramref name="index"/>-th component of <paramref name="target"/> that is a <paramref name="componentName"/> (default: <paramref name="fallback"/>).</summary>
-    private (ComponentSpec? Spec, Type Actual) FindComponent(ObjectSpec target, string? componentName, Type fallback, int index, string objectPath, string field)
+    private (ComponentData? Entry, Type Actual) FindComponent(ObjectData target, string? componentName, Type fallback, int index, string objectPath, string field)
     {
         var type = fallback;
         if (componentName is not null)
@@ -58,13 +58,13 @@ internal sealed partial class ValueReader
     {
         if (e.ValueKind == JsonValueKind.Null) return new EventNode(eventType, []);
         if (e.ValueKind != JsonValueKind.Array) throw Expected(objectPath, field, "an array of bound calls", e);
-        var calls = new List<CallSpec>();
+        var calls = new List<CallData>();
         foreach (var item in e.EnumerateArray())
             calls.Add(Call(item, valueType, objectPath, $"{field}[{calls.Count}]"));
         return new EventNode(eventType, [.. calls]);
     }
 
-    private CallSpec Call(JsonElement e, Type? valueType, string objectPath, string field)
+    private CallData Call(JsonElement e, Type? valueType, string objectPath, string field)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected(objectPath, field, "a bound call object", e);
         string? targetPath = null, componentName = null, method = null;
@@ -90,7 +90,7 @@ internal sealed partial class ValueReader
         if (targetPath is null || componentName is null || method is null)
             throw Fail(objectPath, field, "a call needs \"target\", \"component\" and \"method\"");
         var target = Paths.Resolve(targetPath) ?? throw Fail(objectPath, field, $"no object at path '{targetPath}' in this file");
-        var (spec, type) = FindComponent(target, componentName, typeof(Component), index, objectPath, field);
+        var (entry, type) = FindComponent(target, componentName, typeof(Component), index, objectPath, field);
         var candidates = PublicMethods(type, method);
         if (candidates.Length == 0) throw Fail(objectPath, field, $"{type.Name} has no public method '{method}'");
 
@@ -100,13 +100,13 @@ internal sealed partial class ValueReader
             if (valueType is null) throw Fail(objectPath, field, "this event has no value to pass; remove \"useEventValue\"");
             if (PersistentCall.Resolve(type, method, valueType) is null)
                 throw Fail(objectPath, field, $"{type.Name}.{method} has no overload taking one {valueType.Name}");
-            return new CallSpec(target, spec, method, null, true);
+            return new CallData(target, entry, method, null, true);
         }
         if (argument is null)
         {
             if (PersistentCall.Resolve(type, method, null) is null)
                 throw Fail(objectPath, field, $"{type.Name}.{method} has no overload without parameters; give an \"argument\"");
-            return new CallSpec(target, spec, method, null, false);
+            return new CallData(target, entry, method, null, false);
         }
         if (argument.Value.ValueKind == JsonValueKind.Null) throw Fail(objectPath, field + ".argument", "an argument cannot be null");
         var problems = new List<string>();
@@ -117,7 +117,7 @@ internal sealed partial class ValueReader
             try
             {
                 var node = Read(argument.Value, ps[0].ParameterType, objectPath, field + ".argument");
-                return new CallSpec(target, spec, method, node, false);
+                return new CallData(target, entry, method, node, false);
             }
             catch (SceneFileException x) { problems.Add(x.Problem); }
         }

@@ -22,12 +22,12 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     public void Each_page_is_recognised_in_a_synthetic_view_with_accurate_corners(int page, double tilt, double direction, double roll, double scale)
     {
         using var detector = new Detector(pages.Models);
-        var spec = new ViewSpec
+        var setup = new ViewSetup
         {
             TiltDegrees = tilt, TiltDirectionDegrees = direction, RollDegrees = roll, Scale = scale, DeskSeed = page * 7 + 1,
             Effects = new ViewEffects { BlurSigma = 0.6, Noise = 3, Gain = 0.9, Gradient = 20, Seed = page },
         };
-        using var view = SyntheticView.Render(pages.Images[page], page, spec, SmallPages.Camera);
+        using var view = SyntheticView.Render(pages.Images[page], page, setup, SmallPages.Camera);
         using var gray = SmallPages.Gray(view.Image);
 
         var found = detector.Detect(gray);
@@ -45,7 +45,7 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     {
         using var detector = new Detector(pages.Models);
         using var stranger = strangerSeed is int s ? PageArt.Generate(s, 240, 320) : null;
-        using var view = SyntheticView.Render(stranger, null, new ViewSpec { TiltDegrees = 20, Scale = 0.8, DeskSeed = 5 }, SmallPages.Camera);
+        using var view = SyntheticView.Render(stranger, null, new ViewSetup { TiltDegrees = 20, Scale = 0.8, DeskSeed = 5 }, SmallPages.Camera);
         using var gray = SmallPages.Gray(view.Image);
 
         Assert.Empty(detector.Detect(gray));
@@ -55,7 +55,7 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     public void Unwanted_targets_are_not_reported()
     {
         using var detector = new Detector(pages.Models);
-        using var view = SyntheticView.Render(pages.Images[1], 1, new ViewSpec { Scale = 0.8 }, SmallPages.Camera);
+        using var view = SyntheticView.Render(pages.Images[1], 1, new ViewSetup { Scale = 0.8 }, SmallPages.Camera);
         using var gray = SmallPages.Gray(view.Image);
 
         Assert.Empty(detector.Detect(gray, wanted: i => i != 1));

@@ -11,7 +11,7 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
     private static readonly TrackerOptions Options = new() { ExtendedFrames = 4, RedetectEveryFrames = 5 };
 
     private static Mat Frame(Mat? page, double offsetX, int frame) =>
-        SyntheticView.Render(page, 0, new ViewSpec { Scale = 0.8, OffsetX = offsetX, TiltDegrees = 15, DeskSeed = 3, Effects = new ViewEffects { Noise = 2, Seed = frame } }, SmallPages.Camera).Image;
+        SyntheticView.Render(page, 0, new ViewSetup { Scale = 0.8, OffsetX = offsetX, TiltDegrees = 15, DeskSeed = 3, Effects = new ViewEffects { Noise = 2, Seed = frame } }, SmallPages.Camera).Image;
 
     private static List<TrackingStatus> Run(FrameTracker tracker, IEnumerable<Mat?> frames, string name, IReadOnlyCollection<string>? enabled = null)
     {
@@ -102,8 +102,8 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
     {
         using var tracker = new FrameTracker(new Detector(pages.Models), Options);
         var model = pages.Models[0];
-        var spec = new ViewSpec { Scale = 0.8 };
-        using var view = SyntheticView.Render(pages.Images[0], 0, spec, SmallPages.Camera);
+        var setup = new ViewSetup { Scale = 0.8 };
+        using var view = SyntheticView.Render(pages.Images[0], 0, setup, SmallPages.Camera);
         using var gray = SmallPages.Gray(view.Image);
 
         var pose = Assert.Single(tracker.Process(gray, 0, SmallPages.Camera)).Pose!.Value;

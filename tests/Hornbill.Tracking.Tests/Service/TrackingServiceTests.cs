@@ -16,7 +16,7 @@ public sealed class TrackingServiceTests(SmallPages pages) : IClassFixture<Small
         var seen = new List<(TrackingStatusChange Change, int Thread)>();
         target.RegisterOnStatusChanged(c => seen.Add((c, Environment.CurrentManagedThreadId)));
         other.RegisterOnStatusChanged(c => seen.Add((c, -1)));
-        using var view = SyntheticView.Render(pages.Images[1], 1, new ViewSpec { Scale = 0.8, TiltDegrees = 20 }, SmallPages.Camera);
+        using var view = SyntheticView.Render(pages.Images[1], 1, new ViewSetup { Scale = 0.8, TiltDegrees = 20 }, SmallPages.Camera);
         var models = pages.Models.Select(m => new Hornbill.Tracking.Detection.TargetModel(m.Name, m.WidthMetres, m.Image.Clone(), m.Points, m.Descriptors, m.TrackPoints)).ToList();
 
         var errors = new List<string>();
