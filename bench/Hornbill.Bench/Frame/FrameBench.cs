@@ -20,57 +20,40 @@ public static class FrameBench
 
     public static int Run(string[] args)
     {
-        string root = Path.Combine(Path.GetTempPath(), "hornbill-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        using var bench = new BenchWorld();
+        var world = bench.World;
+        var workers = new List<Worker>(Behaviours);
+        for (int i = 0; i < Behaviours; i++) workers.Add(new SceneObject(world, "W" + i).AddComponent<Worker>());
+
+        for (int i = 0; i < WarmFrames; i++) world.Step(1f / 60f);
+        var (engineNs, engineBytes) = Measure(() => world.Step(1f / 60f));
+
+        // the baseline does the same work with the least bookkeeping: a plain list, a due time per routine and per call
+        var plain = new List<PlainBehaviour>(Behaviours);
+        for (int i = 0; i < Behaviours; i++) plain.Add(new PlainWorker());
+        double now = 0;
+        void PlainFrame()
         {
-            var world = new World(new WorldOptions { Paths = AppPaths.UnderRoot(root), LogSinks = [new CaptureLogSink()] });
-            var workers = new List<Worker>(Behaviours);
-            for (int i = 0; i < Behaviours; i++) workers.Add(new SceneObject(world, "W" + i).AddComponent<Worker>());
-
-            for (int i = 0; i < WarmFrames; i++) world.Step(1f / 60f);
-            var (engineNs, engineBytes) = Measure(() => world.Step(1f / 60f));
-
-            // the baseline does the same work with the least bookkeeping: a plain list, a due time per routine and per call
-            var plain = new List<PlainBehaviour>(Behaviours);
-            for (int i = 0; i < Behaviours; i++) plain.Add(new PlainWorker());
-            double now = 0;
-            void PlainFrame()
-            {
-                now += 1.0 / 60.0;
-                for (int i = 0; i < plain.Count; i++) plain[i].Update();
-                for (int i = 0; i < plain.Count; i++) plain[i].Resume(now);
-                for (int i = 0; i < plain.Count; i++) plain[i].CallIfDue(now);
-            }
-            for (int i = 0; i < WarmFrames; i++) PlainFrame();
-            var (plainNs, plainBytes) = Measure(PlainFrame);
-
-            long updates = workers.Sum(w => (long)w.Updates);
-            long delayed = workers.Sum(w => (long)w.DelayedCalls);
-            var table = new Table("run", "ns/behaviour/frame", "bytes/frame", "ratio to baseline");
-            table.Add("plain list (baseline)", plainNs / Behaviours, plainBytes, 1.0);
-            table.Add("engine frame", engineNs / Behaviours, engineBytes, engineNs / plainNs);
-            table.Print();
-            Console.WriteLine($"{Behaviours} behaviours, {Frames} measured frames; {updates} updates and {delayed} delayed calls ran in all");
-            Console.WriteLine($"goals: 0 bytes per steady frame ({(engineBytes == 0 ? "met" : "missed")}), ratio <= 3 ({(engineNs / plainNs <= 3 ? "met" : "missed")})");
-            return 0;
+            now += 1.0 / 60.0;
+            for (int i = 0; i < plain.Count; i++) plain[i].Update();
+            for (int i = 0; i < plain.Count; i++) plain[i].Resume(now);
+            for (int i = 0; i < plain.Count; i++) plain[i].CallIfDue(now);
         }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        for (int i = 0; i < WarmFrames; i++) PlainFrame();
+        var (plainNs, plainBytes) = Measure(PlainFrame);
+
+        long updates = workers.Sum(w => (long)w.Updates);
+        long delayed = workers.Sum(w => (long)w.DelayedCalls);
+        var table = new Table("run", "ns/behaviour/frame", "bytes/frame", "ratio to baseline");
+        table.Add("plain list (baseline)", plainNs / Behaviours, plainBytes, 1.0);
+        table.Add("engine frame", engineNs / Behaviours, engineBytes, engineNs / plainNs);
+        table.Print();
+        Console.WriteLine($"{Behaviours} behaviours, {Frames} measured frames; {updates} updates and {delayed} delayed calls ran in all");
+        Console.WriteLine($"goals: 0 bytes per steady frame ({(engineBytes == 0 ? "met" : "missed")}), ratio <= 3 ({(engineNs / plainNs <= 3 ? "met" : "missed")})");
+        return 0;
     }
 
-    private static (double NsPerFrame, long BytesPerFrame) Measure(Action frame)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) frame();
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalNanoseconds / Frames, bytes / Frames);
-    }
+    private static (double NsPerFrame, long BytesPerFrame) Measure(Action frame) => FrameMeasure.Run(frame, Frames);
 
     public sealed class Worker : Behaviour
     {

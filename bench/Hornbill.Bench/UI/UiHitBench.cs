@@ -25,54 +25,47 @@ public static class UiHitBench
 
     public static int Run(string[] args)
     {
-        string root = Path.Combine(Path.GetTempPath(), "hornbill-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var world = new World(new WorldOptions { Paths = AppPaths.UnderRoot(root), LogSinks = [new CaptureLogSink()] });
-            var rects = Build(world);
-            var ui = world.UI;
-            var path = PointerPath();
-            world.Step(1f / 60f);
+        using var bench = new BenchWorld();
+        var world = bench.World;
+        var rects = Build(world);
+        var ui = world.UI;
+        var path = PointerPath();
+        world.Step(1f / 60f);
 
-            int frame = 0, hits = 0;
-            var (frameNs, frameBytes) = Measure(() =>
-            {
-                if (ui.Raycast(path[frame++ % path.Length], out _)) hits++;
-            });
-            frame = 0;
-            int movedHits = 0;
-            var (movedNs, movedBytes) = Measure(() =>
-            {
-                ui.Invalidate();
-                if (ui.Raycast(path[frame++ % path.Length], out _)) movedHits++;
-            });
-            var finger = new PathFinger(path);
-            world.Input.Source = finger;
-            var (stepNs, stepBytes) = Measure(() => world.Step(1f / 60f));
-            frame = 0;
-            int plainHits = 0;
-            var (plainNs, plainBytes) = Measure(() =>
-            {
-                var p = path[frame++ % path.Length];
-                for (int i = rects.Length - 1; i >= 0; i--)
-                    if (rects[i].Contains(p)) { plainHits++; break; }
-            });
-
-            var table = new Table("run", "µs/frame", "bytes/frame", "ratio to baseline");
-            table.Add("plain loop over 2,000 rects (baseline)", plainNs / 1000, plainBytes, 1.0);
-            table.Add("hit test, layout up to date (the UI is still)", frameNs / 1000, frameBytes, frameNs / plainNs);
-            table.Add("hit test after something moved (full layout)", movedNs / 1000, movedBytes, movedNs / plainNs);
-            table.Add("whole frame: touch moving on the path, events, layout for drawing", stepNs / 1000, stepBytes, stepNs / plainNs);
-            table.Print();
-            Console.WriteLine($"{Panels * PerPanel} elements, {PathPoints} path points, {Frames} measured frames per run; {hits} engine hits ({movedHits} after moves), {plainHits} plain hits");
-            bool met = frameNs / 1000 <= 50 && frameBytes == 0 && movedBytes == 0;
-            Console.WriteLine($"goal: hit test along the path <= 50 µs per frame and 0 bytes ({(met ? "met" : "missed")}); a frame in which UI moved lays out again first");
-            return 0;
-        }
-        finally
+        int frame = 0, hits = 0;
+        var (frameNs, frameBytes) = Measure(() =>
         {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+            if (ui.Raycast(path[frame++ % path.Length], out _)) hits++;
+        });
+        frame = 0;
+        int movedHits = 0;
+        var (movedNs, movedBytes) = Measure(() =>
+        {
+            ui.Invalidate();
+            if (ui.Raycast(path[frame++ % path.Length], out _)) movedHits++;
+        });
+        var finger = new PathFinger(path);
+        world.Input.Source = finger;
+        var (stepNs, stepBytes) = Measure(() => world.Step(1f / 60f));
+        frame = 0;
+        int plainHits = 0;
+        var (plainNs, plainBytes) = Measure(() =>
+        {
+            var p = path[frame++ % path.Length];
+            for (int i = rects.Length - 1; i >= 0; i--)
+                if (rects[i].Contains(p)) { plainHits++; break; }
+        });
+
+        var table = new Table("run", "µs/frame", "bytes/frame", "ratio to baseline");
+        table.Add("plain loop over 2,000 rects (baseline)", plainNs / 1000, plainBytes, 1.0);
+        table.Add("hit test, layout up to date (the UI is still)", frameNs / 1000, frameBytes, frameNs / plainNs);
+        table.Add("hit test after something moved (full layout)", movedNs / 1000, movedBytes, movedNs / plainNs);
+        table.Add("whole frame: touch moving on the path, events, layout for drawing", stepNs / 1000, stepBytes, stepNs / plainNs);
+        table.Print();
+        Console.WriteLine($"{Panels * PerPanel} elements, {PathPoints} path points, {Frames} measured frames per run; {hits} engine hits ({movedHits} after moves), {plainHits} plain hits");
+        bool met = frameNs / 1000 <= 50 && frameBytes == 0 && movedBytes == 0;
+        Console.WriteLine($"goal: hit test along the path <= 50 µs per frame and 0 bytes ({(met ? "met" : "missed")}); a frame in which UI moved lays out again first");
+        return 0;
     }
 
     /// <summary>Panels in a grid over a 1280 × 720 screen, each with 50 images in rows; returns their screen rectangles in draw order.</summary>
@@ -126,16 +119,5 @@ public static class UiHitBench
         }
     }
 
-    private static (double NsPerFrame, long BytesPerFrame) Measure(Action frame)
-    {
-        for (int i = 0; i < WarmFrames; i++) frame();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) frame();
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalNanoseconds / Frames, bytes / Frames);
-    }
+    private static (double NsPerFrame, long BytesPerFrame) Measure(Action frame) => FrameMeasure.Run(frame, Frames, WarmFrames);
 }

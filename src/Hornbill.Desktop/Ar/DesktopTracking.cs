@@ -21,6 +21,9 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
     private TrackingService? _service;
     private VirtualDesk? _desk;
     private bool _failed;
+    private Hornbill.Engine.Scenes.SceneEntry? _checkedScene;
+    private long _checkedLoad = -1;
+    private bool _sceneHasSession;
 
     /// <summary>The virtual desk, while it is the camera.</summary>
     public VirtualDesk? Desk => _desk;
@@ -29,8 +32,7 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
     public void RunFrame(World world)
     {
         var tracker = world.Tracker;
-        // a scene with its own AR session loads its datasets and runs the tracker itself
-        bool wanted = (tracker.CameraTransform is not null || tracker.EnabledTargetNames.Count > 0) && world.FindFirst<ArSession>() is null;
+        bool wanted = (tracker.CameraTransform is not null || tracker.EnabledTargetNames.Count > 0) && !SceneHasSession(world);
         if (!wanted)
         {
             Stop();
@@ -39,6 +41,22 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
         }
         if (_service is null && !_failed) Start(world);
         if (_desk is not null) DeskKeys.Apply(world.Input, _desk, world.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Whether the scene has its own AR session, which loads its datasets and runs the tracker itself. Scenes make
+    /// their sessions when they are built, so the objects are searched once per scene opened, not every frame.
+    /// </summary>
+    private bool SceneHasSession(World world)
+    {
+        var scene = world.Scenes.Current;
+        if (!ReferenceEquals(scene, _checkedScene) || world.Scenes.LoadCount != _checkedLoad)
+        {
+            _checkedScene = scene;
+            _checkedLoad = world.Scenes.LoadCount;
+            _sceneHasSession = world.FindFirst<ArSession>() is not null;
+        }
+        return _sceneHasSession;
     }
 
     private void Start(World world)

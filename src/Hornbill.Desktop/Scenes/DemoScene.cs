@@ -122,7 +122,7 @@ public static class DemoScene
     }
 
     /// <summary>A graphic placed by its top-left corner and size, in reference pixels from the parent's top left.</summary>
-    private static T Element<T>(World world, SceneObject parent, string name, Vector4 rect) where T : Graphic, new()
+    public static T Element<T>(World world, SceneObject parent, string name, Vector4 rect) where T : Graphic, new()
     {
         var graphic = new SceneObject(world, name, parent.Transform).AddComponent<T>();
         var rt = graphic.RectTransform;

@@ -26,6 +26,9 @@ public sealed class SceneRegistry
 
     public bool HasPendingSwitch => _pending is not null;
 
+    /// <summary>How many scene switches have taken effect (a reload counts too).</summary>
+    public long LoadCount { get; private set; }
+
     /// <summary>Raised after a scene has been built, with its entry.</summary>
     public event Action<SceneEntry>? Loaded;
 
@@ -71,6 +74,7 @@ public sealed class SceneRegistry
         _pending = null;
         _world.DestroySceneObjects();
         Current = next;
+        LoadCount++;
         using (_world.BeginBuild())
         {
             try { next.Build(_world); }

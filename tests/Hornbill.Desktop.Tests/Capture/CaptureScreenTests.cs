@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Hornbill.App.Capture;
 using Hornbill.Desktop.Hosting;
 using Hornbill.Desktop.Plugins;
+using Hornbill.Desktop.Scenes;
 using Hornbill.Desktop.Tests.Support;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Devices;
@@ -199,11 +200,11 @@ public sealed class CaptureScreenTests(CaptureScreenTests.Run run) : IClassFixtu
 
             var canvas = new SceneObject(world, "Canvas");
             canvas.AddComponent<Canvas>();
-            var content = Element<RawImage>(world, canvas, "Content", ContentRect);
+            var content = DemoScene.Element<RawImage>(world, canvas, "Content", ContentRect);
             content.Texture = Hornbill.Desktop.Scenes.DemoScene.Checker();
             var controls = Controls.Select(c =>
             {
-                var image = Element<Image>(world, canvas, c.Name, c.Rect);
+                var image = DemoScene.Element<Image>(world, canvas, c.Name, c.Rect);
                 image.Color = c.Color;
                 image.SceneObject.SetActive(c.Active);
                 return image.SceneObject;
@@ -214,7 +215,7 @@ public sealed class CaptureScreenTests(CaptureScreenTests.Run run) : IClassFixtu
             panelRect.AnchorMin = Vector2.Zero;
             panelRect.AnchorMax = Vector2.One;
             panelRect.SizeDelta = Vector2.Zero;
-            var preview = Element<Image>(world, panel, "Preview", PreviewRect);
+            var preview = DemoScene.Element<Image>(world, panel, "Preview", PreviewRect);
             panel.SetActive(false);
 
             var screen = new SceneObject(world, "CaptureUI");
@@ -225,17 +226,6 @@ public sealed class CaptureScreenTests(CaptureScreenTests.Run run) : IClassFixtu
             capture.canvasCapture = panel;
             screen.AddComponent<PressCaptureInFrame3>();
             screen.AddComponent<LabelLine>();
-        }
-
-        private static T Element<T>(World world, SceneObject parent, string name, Vector4 rect) where T : Graphic, new()
-        {
-            var graphic = new SceneObject(world, name, parent.Transform).AddComponent<T>();
-            var rt = graphic.RectTransform;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-            rt.Pivot = new Vector2(0, 1);
-            rt.SizeDelta = new Vector2(rect.Z, rect.W);
-            rt.AnchoredPosition = new Vector2(rect.X, -rect.Y);
-            return graphic;
         }
 
         public void Dispose()
