@@ -13,6 +13,8 @@ public sealed class Score
     public int Distractors { get; private set; }
     public int DistractorHits { get; private set; }
     public int WrongTarget { get; private set; }
+    /// <summary>Whether the last target view recorded was found.</summary>
+    public bool LastHit { get; private set; }
 
     /// <summary>View size: corner error counts only corners inside the view, since one far outside cannot be judged from the image.</summary>
     public Size ViewSize { get; set; } = new(640, 480);
@@ -28,6 +30,7 @@ public sealed class Score
             return;
         }
         var hit = found.FirstOrDefault(f => f.Target == truth);
+        LastHit = hit is not null;
         WrongTarget += found.Count(f => f.Target != truth);
         foreach (var g in groups)
         {

@@ -16,6 +16,12 @@ public static class SyntheticSet
 
     public static readonly (string Name, double From, double To)[] ScaleBins = [("0.2-0.35x", 0.2, 0.35), ("0.35-0.7x", 0.35, 0.7), ("0.7-2x", 0.7, 2.0001)];
 
+    public static readonly string[] BlurBins = ["blur 0-1", "blur 1-2", "blur 2-3"];
+    public static readonly string[] OcclusionBins = ["not covered", "covered 0-25%", "covered 25-50%"];
+
+    public static string BlurBin(double sigma) => BlurBins[Math.Clamp((int)sigma, 0, 2)];
+    public static string OcclusionBin(double fraction) => fraction <= 0 ? OcclusionBins[0] : fraction < 0.25 ? OcclusionBins[1] : OcclusionBins[2];
+
     public static IEnumerable<(ViewSetup Setup, int Page, string TiltBin, string ScaleBin)> TargetViews(int pages, int perBin, int seed = 1)
     {
         var rng = new Random(seed);

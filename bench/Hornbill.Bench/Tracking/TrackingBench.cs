@@ -22,7 +22,7 @@ public static class TrackingBench
         string? targets = Option(args, "--targets"), views = Option(args, "--views");
         if ((targets is null) != (views is null))
         {
-            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] | --targets DIR --views DIR");
+            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] [--misses] | --targets DIR --views DIR");
             return 2;
         }
         if (targets is not null) return ExternalSet.Run(targets, views!);
@@ -30,7 +30,7 @@ public static class TrackingBench
         int loaded = int.TryParse(Option(args, "--loaded"), out int n) ? Math.Max(1, n) : 50;
         var samples = LoadPages(Option(args, "--pages"));
         if (samples is { Count: 0 }) { Console.Error.WriteLine("--pages: no PNG or JPEG page images in that folder"); return 2; }
-        return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? SamplePages), samples);
+        return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? SamplePages), samples, args.Contains("--misses"));
     }
 
     private static string? Option(string[] args, string name)
@@ -48,7 +48,7 @@ public static class TrackingBench
             .Order().Select(f => Cv2.ImRead(f, ImreadModes.Color)).Where(m => !m.Empty()).ToList();
     }
 
-    private static int RunSynthetic(bool quick, int loaded, List<Mat>? samples)
+    private static int RunSynthetic(bool quick, int loaded, List<Mat>? samples, bool listMisses)
     {
         int perBin = quick ? 20 : 60, distractors = quick ? 200 : 1000, baselineEvery = quick ? 4 : 6;
         var clock = Stopwatch.StartNew();
@@ -66,11 +66,14 @@ public static class TrackingBench
 
         var ours = new Score();
         var base_ = new Score();
+        var misses = listMisses ? new List<string>() : null;
         int frame = 0;
         foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(shown, perBin))
         {
             using var view = SyntheticView.Render(pages[page], page, setup, SyntheticSet.Camera);
-            Measure(view, page, frame++ % baselineEvery == 0, tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60");
+            Measure(view, page, frame++ % baselineEvery == 0, tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60",
+                SyntheticSet.BlurBin(setup.Effects.BlurSigma), SyntheticSet.OcclusionBin(setup.Effects.Occlusion));
+            if (misses is not null && !ours.LastHit) misses.Add($"{setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}");
         }
         foreach (var (setup, stranger) in SyntheticSet.Distractors(distractors))
         {
@@ -99,6 +102,16 @@ public static class TrackingBench
         foreach (var (bin, _, _) in SyntheticSet.ScaleBins) byScale.Add(bin, ours.Views(bin), Pct(ours.Recall(bin)), Pct(base_.Recall(bin)));
         byScale.Print();
         Console.WriteLine();
+        var bySpoil = new Table("blur / occlusion", "views", "recall", "baseline recall");
+        foreach (var bin in SyntheticSet.BlurBins.Concat(SyntheticSet.OcclusionBins)) bySpoil.Add(bin, ours.Views(bin), Pct(ours.Recall(bin)), Pct(base_.Recall(bin)));
+        bySpoil.Print();
+        Console.WriteLine();
+        if (misses is not null)
+        {
+            Console.WriteLine("missed views: tilt scale blur occlusion gain");
+            foreach (var m in misses) Console.WriteLine(m);
+            Console.WriteLine();
+        }
         PrintSummary(ours, base_);
         Console.WriteLine();
 

@@ -42,9 +42,13 @@ public static class TemplateAligner
         using var m = toRoi.ToMat();
         Cv2.WarpPerspective(model.Level(level), warped, m, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
         using var view = new Mat(frameGray, roi);
+        // optical flow assumes equal brightness; a camera sees the page darker or brighter, with a light ramp
+        // across it, so both images are compared as local contrast
+        using var warpedContrast = LocalContrast(warped);
+        using var viewContrast = LocalContrast(view);
         var start = from.ToArray();
         var to = (Point2f[])start.Clone();
-        Cv2.CalcOpticalFlowPyrLK(warped, view, start, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+        Cv2.CalcOpticalFlowPyrLK(warpedContrast, viewContrast, start, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
 
         var src = new List<Point2f>();
         var dst = new List<Point2f>();
@@ -61,6 +65,37 @@ public static class TemplateAligner
         if (correction is not { } c || inliers < 8) return new Result(h, inliers, start.Length);
         return new Result(c.After(h), inliers, start.Length);
     }
+
+    private const int ContrastWindow = 15;
+
+    /// <summary>Each pixel's offset from its neighbourhood's mean in units of the neighbourhood's spread, as 8-bit grey around 128.</summary>
+    public static Mat LocalContrast(Mat gray)
+    {
+        var ksize = new Size(ContrastWindow, ContrastWindow);
+        using var f = new Mat();
+        gray.ConvertTo(f, MatType.CV_32F);
+        using var mean = new Mat();
+        Cv2.Blur(f, mean, ksize, new Point(-1, -1), BorderTypes.Reflect);
+        using var squares = new Mat();
+        Cv2.Multiply(f, f, squares);
+        using var meanSquares = new Mat();
+        Cv2.Blur(squares, meanSquares, ksize, new Point(-1, -1), BorderTypes.Reflect);
+        using var variance = new Mat();
+        Cv2.Multiply(mean, mean, variance);
+        Cv2.Subtract(meanSquares, variance, variance);
+        // a floor on the spread keeps flat paper and sensor noise from being blown up to full contrast
+        Cv2.Max(variance, new Scalar(ContrastFloor * ContrastFloor), variance);
+        using var spread = new Mat();
+        Cv2.Sqrt(variance, spread);
+        Cv2.Subtract(f, mean, f);
+        Cv2.Divide(f, spread, f, ContrastGain);
+        var result = new Mat();
+        f.ConvertTo(result, MatType.CV_8U, 1, 128);
+        return result;
+    }
+
+    private const double ContrastFloor = 6;
+    private const double ContrastGain = 40;
 
     /// <summary>A robust homography between point lists, with its inlier count; fills <paramref name="inlierMask"/> when given.</summary>
     public static (Homography? H, int Inliers) Fit(IReadOnlyList<Point2f> src, IReadOnlyList<Point2f> dst, double threshold, byte[]? inlierMask = null,
