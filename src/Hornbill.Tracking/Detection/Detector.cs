@@ -12,14 +12,20 @@ public sealed record DetectorOptions
     public int MaxDistance { get; init; } = 64;
     public double Ratio { get; init; } = 0.9;
     public int MinMatches { get; init; } = 8;
-    public int MinInliers { get; init; } = 10;
+    public int MinInliers { get; init; } = 8;
     public double RansacPixels { get; init; } = 6;
     /// <summary>Points the template alignment must confirm before a find counts.</summary>
     public int MinConfirmed { get; init; } = 12;
     /// <summary>Share of the page's visible track points the alignment must confirm: a wrong fit lines up only a few (plain pages line up few even when right, so keep it low).</summary>
     public double MinConfirmedShare { get; init; } = 0.1;
-    /// <summary>Matches on the homography from which a find counts as well supported (fewer: the alignment must confirm twice the share).</summary>
+    /// <summary>Matches on the homography from which a find counts as well supported.</summary>
     public int StrongInliers { get; init; } = 14;
+    /// <summary>Share the alignment must confirm for a find with fewer matches: a true page seen that poorly still lines up well over half its points, a look-alike page (rows of text over rows of text) well under half.</summary>
+    public double WeakFindShare { get; init; } = 0.5;
+    /// <summary>Similarity of page and view a find needs (0 asks nothing).</summary>
+    public double MinSimilarity { get; init; } = 0.22;
+    /// <summary>Hash tables of the descriptor index: more find more true neighbours, each costs memory and search time.</summary>
+    public int HashTables { get; init; } = 6;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
     public int MaxFailures { get; init; } = 3;
 }
@@ -30,6 +36,9 @@ public sealed record DetectorOptions
 /// </summary>
 public sealed record Detection(int Target, Homography Homography, Point2f[] Corners, int Inliers, int Confirmed, int Checked = 0)
 {
+    /// <summary>How alike page and view are where the page was found (see <see cref="TemplateAligner.Similarity"/>).</summary>
+    public double Similarity { get; init; } = 1;
+
     /// <summary>Share of the checked track points that lined up: low in a blurred or partly covered view, where the corners are rougher.</summary>
     public double ConfirmedShare => Checked == 0 ? 1 : (double)Confirmed / Checked;
 }
@@ -55,7 +64,7 @@ public sealed class Detector : IDisposable
         Targets = targets;
         _options = options ?? new DetectorOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, _options.PyramidLevels, 15, 0, 2, ORBScoreType.Harris, 31, _options.FastThreshold);
-        _index = new HashIndex(targets, tables: 8, keyBits: 14);
+        _index = new HashIndex(targets, tables: _options.HashTables, keyBits: 14);
     }
 
     public IReadOnlyList<TargetModel> Targets { get; }
@@ -105,11 +114,18 @@ public sealed class Detector : IDisposable
 
     private Detection? Verify(Mat gray, Size frameSize, int target, List<Point2f> model, List<Point2f> frame)
     {
-        // USAC's fast variant: as reliable here as classic RANSAC at a twentieth of the time when most matches are wrong
-        var (h, inliers) = TemplateAligner.Fit(model, frame, _options.RansacPixels, null, HomographyMethods.USAC_FAST);
-        if (h is not { } coarse || inliers < _options.MinInliers) return null;
         var targetModel = Targets[target];
-        if (!HomographyChecks.IsPlausible(coarse.Project(targetModel.Corners), frameSize)) return null;
+        // USAC's fast variant: as reliable here as classic RANSAC at a twentieth of the time when most matches are wrong.
+        // On a small page the matches crowd together and a loose threshold lets a wrong fit win, so a fit whose
+        // outline is not even roughly a page is tried once more with a tight one. A rough outline is enough here:
+        // far outside the view the coarse fit's corners stray, and the alignment below puts them right.
+        var (h, inliers) = TemplateAligner.Fit(model, frame, _options.RansacPixels, null, HomographyMethods.USAC_FAST);
+        if (h is not { } coarse || inliers < _options.MinInliers || !HomographyChecks.IsRoughlyPlausible(coarse.Project(targetModel.Corners), frameSize))
+        {
+            (h, inliers) = TemplateAligner.Fit(model, frame, _options.RansacPixels / 2, null, HomographyMethods.USAC_ACCURATE);
+            if (h is not { } tight || inliers < _options.MinInliers || !HomographyChecks.IsRoughlyPlausible(tight.Project(targetModel.Corners), frameSize)) return null;
+            coarse = tight;
+        }
         var refined = TemplateAligner.Align(targetModel, gray, coarse);
         if (refined.Inliers < _options.MinConfirmed) return null;
         // a second pass starts from the better estimate, where more of the page's corners line up; not needed
@@ -122,12 +138,14 @@ public sealed class Detector : IDisposable
         }
         var corners = best.Homography.Project(targetModel.Corners);
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
-        // on a small page the track points crowd each other and fewer line up, so less is asked of it
+        // a find with few agreeing matches must line up well whatever its size: that is where chance fits on
+        // look-alike pages land; otherwise a small page, whose track points crowd each other, may line up fewer
         double area = Math.Abs(Cv2.ContourArea(corners)) / ((double)frameSize.Width * frameSize.Height);
-        // a find with few agreeing matches must line up twice as well: that is where chance fits on other pages land
-        double share = inliers < _options.StrongInliers ? 2 * _options.MinConfirmedShare : _options.MinConfirmedShare;
-        if (best.Inliers < share * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1) * best.Candidates) return null;
-        return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates);
+        double share = inliers < _options.StrongInliers ? _options.WeakFindShare : _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1);
+        if (best.Inliers < share * best.Candidates) return null;
+        double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
+        if (similarity < _options.MinSimilarity) return null;
+        return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
     }
 
     public void Dispose() => _orb.Dispose();

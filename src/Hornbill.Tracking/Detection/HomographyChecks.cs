@@ -16,6 +16,18 @@ public static class HomographyChecks
 
     public static bool IsPlausible(Point2f[] corners, Size frame)
     {
+        if (!IsRoughlyPlausible(corners, frame)) return false;
+        var sides = Enumerable.Range(0, 4).Select(i => Distance(corners[i], corners[(i + 1) % 4])).ToArray();
+        if (sides.Min() < MinSidePixels) return false;
+        if (Ratio(sides[0], sides[2]) > MaxOppositeSideRatio || Ratio(sides[1], sides[3]) > MaxOppositeSideRatio) return false;
+        // a page larger than the view by far in one direction while tiny in the other is a degenerate fit
+        double w = (sides[0] + sides[2]) / 2, h = (sides[1] + sides[3]) / 2;
+        return Ratio(w, h) <= 8;
+    }
+
+    /// <summary>The outline is a convex, unmirrored quadrilateral of sensible size; its proportions are not judged.</summary>
+    public static bool IsRoughlyPlausible(Point2f[] corners, Size frame)
+    {
         if (corners.Length != 4 || corners.Any(c => !float.IsFinite(c.X) || !float.IsFinite(c.Y))) return false;
         // page corners go clockwise on screen (y down); every turn must go the same way
         for (int i = 0; i < 4; i++)
@@ -26,13 +38,7 @@ public static class HomographyChecks
         }
         double area = Math.Abs(Cv2.ContourArea(corners));
         double frameArea = (double)frame.Width * frame.Height;
-        if (area < MinAreaFraction * frameArea || area > MaxAreaFraction * frameArea) return false;
-        var sides = Enumerable.Range(0, 4).Select(i => Distance(corners[i], corners[(i + 1) % 4])).ToArray();
-        if (sides.Min() < MinSidePixels) return false;
-        if (Ratio(sides[0], sides[2]) > MaxOppositeSideRatio || Ratio(sides[1], sides[3]) > MaxOppositeSideRatio) return false;
-        // a page larger than the view by far in one direction while tiny in the other is a degenerate fit
-        double w = (sides[0] + sides[2]) / 2, h = (sides[1] + sides[3]) / 2;
-        return Ratio(w, h) <= 8;
+        return area >= MinAreaFraction * frameArea && area <= MaxAreaFraction * frameArea;
     }
 
     private static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

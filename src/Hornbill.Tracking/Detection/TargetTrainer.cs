@@ -11,12 +11,12 @@ public sealed class TargetTrainer
 {
     /// <summary>Longer side of the working image in pixels.</summary>
     public int WorkingSize { get; init; } = 640;
-    /// <summary>Squeeze factors simulated (1/cos of the tilt): 1.6 ≈ 51°, 2.6 ≈ 67°.</summary>
-    public double[] Tilts { get; init; } = [1.0, 1.6, 2.6];
+    /// <summary>Squeeze factors simulated (1/cos of the tilt): 1.4 ≈ 44°, 2 = 60°, 2.8 ≈ 69°.</summary>
+    public double[] Tilts { get; init; } = [1.0, 1.4, 2.0, 2.8];
     /// <summary>Directions of squeeze per tilt: at least this many, and more for steep tilts, whose views change faster with the direction.</summary>
     public int MinTiltDirections { get; init; } = 4;
-    /// <summary>Largest angle between neighbouring squeeze directions, times the squeeze factor (72 is the finer spacing of affine-invariant matching: more recall beyond 60°, a third more descriptors).</summary>
-    public double DirectionStepTimesTilt { get; init; } = 180;
+    /// <summary>Largest angle between neighbouring squeeze directions, times the squeeze factor: at 72 a steep view is never far from a simulated one.</summary>
+    public double DirectionStepTimesTilt { get; init; } = 72;
     public double[] Scales { get; init; } = [1.0, 0.5, 0.25];
     public int FeaturesPerView { get; init; } = 300;
     /// <summary>Blurs (σ in view pixels) of the extra straight views.</summary>

@@ -22,10 +22,7 @@ public static class TemplateAligner
         var roi = Bounds(corners, frameSize, 20);
         if (roi.Width < 24 || roi.Height < 24) return new Result(h, 0, 0);
 
-        // warp from a template level no more than ~1.4× finer than the view, so the warp does not alias
-        double scale = h.LocalScale(new Point2f(model.Size.Width / 2f, model.Size.Height / 2f));
-        int level = 0;
-        while (level < 4 && scale * (1 << level) < 0.7) level++;
+        int level = LevelFor(model, h);
         double f = 1.0 / (1 << level);
         var toRoi = h.InputScaled(f).Translated(-roi.X, -roi.Y);
 
@@ -64,6 +61,52 @@ public static class TemplateAligner
         var (correction, inliers) = Fit(src, dst, 2.0);
         if (correction is not { } c || inliers < 8) return new Result(h, inliers, start.Length);
         return new Result(c.After(h), inliers, start.Length);
+    }
+
+    /// <summary>
+    /// How alike the page image, warped into the view by <paramref name="h"/>, and the camera image are over the page's
+    /// visible part: the correlation of their local contrast, near 1 for the page in sharp view, lower when blurred or
+    /// partly covered, near 0 for another page whose text rows happen to line up with the page's.
+    /// </summary>
+    public static double Similarity(TargetModel model, Mat frameGray, Homography h)
+    {
+        var frameSize = new Size(frameGray.Cols, frameGray.Rows);
+        var corners = h.Project(model.Corners);
+        var roi = Bounds(corners, frameSize, 0);
+        if (roi.Width < 16 || roi.Height < 16) return 0;
+        int level = LevelFor(model, h);
+        using var toRoi = h.InputScaled(1.0 / (1 << level)).Translated(-roi.X, -roi.Y).ToMat();
+        var source = model.Level(level);
+        using var warped = new Mat();
+        Cv2.WarpPerspective(source, warped, toRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        using var mask = new Mat();
+        using (var ones = new Mat(source.Size(), MatType.CV_8U, Scalar.All(255)))
+            Cv2.WarpPerspective(ones, mask, toRoi, roi.Size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
+        // the page's rim mixes page and desk in the contrast window: leave it out
+        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(ContrastWindow, ContrastWindow)))
+            Cv2.Erode(mask, mask, kernel);
+        if (Cv2.CountNonZero(mask) < 64) return 0;
+        using var view = new Mat(frameGray, roi);
+        using var a = LocalContrast(warped);
+        using var b = LocalContrast(view);
+        Cv2.MeanStdDev(a, out var meanA, out var sdA, mask);
+        Cv2.MeanStdDev(b, out var meanB, out var sdB, mask);
+        if (sdA[0] < 1e-6 || sdB[0] < 1e-6) return 0;
+        using var fa = new Mat();
+        using var fb = new Mat();
+        a.ConvertTo(fa, MatType.CV_32F, 1, -meanA[0]);
+        b.ConvertTo(fb, MatType.CV_32F, 1, -meanB[0]);
+        Cv2.Multiply(fa, fb, fa);
+        return Cv2.Mean(fa, mask)[0] / (sdA[0] * sdB[0]);
+    }
+
+    // a template level no more than ~1.4× finer than the view, so a warp from it does not alias
+    private static int LevelFor(TargetModel model, Homography h)
+    {
+        double scale = h.LocalScale(new Point2f(model.Size.Width / 2f, model.Size.Height / 2f));
+        int level = 0;
+        while (level < 4 && scale * (1 << level) < 0.7) level++;
+        return level;
     }
 
     private const int ContrastWindow = 15;
