@@ -111,34 +111,26 @@ public static class TemplateAligner
 
     private const int ContrastWindow = 15;
 
-    /// <summary>Each pixel's offset from its neighbourhood's mean in units of the neighbourhood's spread, as 8-bit grey around 128.</summary>
+    /// <summary>
+    /// The image less its neighbourhood's mean (which takes out a light ramp and an overall offset), scaled to a fixed
+    /// spread (which takes out the overall gain), as 8-bit grey around 128. Four passes over 8-bit data: this runs on
+    /// every alignment, over up to a whole frame.
+    /// </summary>
     public static Mat LocalContrast(Mat gray)
     {
-        var ksize = new Size(ContrastWindow, ContrastWindow);
-        using var f = new Mat();
-        gray.ConvertTo(f, MatType.CV_32F);
         using var mean = new Mat();
-        Cv2.Blur(f, mean, ksize, new Point(-1, -1), BorderTypes.Reflect);
-        using var squares = new Mat();
-        Cv2.Multiply(f, f, squares);
-        using var meanSquares = new Mat();
-        Cv2.Blur(squares, meanSquares, ksize, new Point(-1, -1), BorderTypes.Reflect);
-        using var variance = new Mat();
-        Cv2.Multiply(mean, mean, variance);
-        Cv2.Subtract(meanSquares, variance, variance);
-        // a floor on the spread keeps flat paper and sensor noise from being blown up to full contrast
-        Cv2.Max(variance, new Scalar(ContrastFloor * ContrastFloor), variance);
-        using var spread = new Mat();
-        Cv2.Sqrt(variance, spread);
-        Cv2.Subtract(f, mean, f);
-        Cv2.Divide(f, spread, f, ContrastGain);
+        Cv2.Blur(gray, mean, new Size(ContrastWindow, ContrastWindow), new Point(-1, -1), BorderTypes.Reflect);
         var result = new Mat();
-        f.ConvertTo(result, MatType.CV_8U, 1, 128);
+        Cv2.AddWeighted(gray, 1, mean, -1, 128, result);
+        Cv2.MeanStdDev(result, out _, out var spread);
+        // a floor on the spread keeps a flat, noisy view from being blown up to full contrast
+        double gain = ContrastSpread / Math.Max(spread[0], ContrastFloor);
+        result.ConvertTo(result, MatType.CV_8U, gain, 128 * (1 - gain));
         return result;
     }
 
-    private const double ContrastFloor = 6;
-    private const double ContrastGain = 40;
+    private const double ContrastFloor = 3;
+    private const double ContrastSpread = 32;
 
     /// <summary>A robust homography between point lists, with its inlier count; fills <paramref name="inlierMask"/> when given.</summary>
     public static (Homography? H, int Inliers) Fit(IReadOnlyList<Point2f> src, IReadOnlyList<Point2f> dst, double threshold, byte[]? inlierMask = null,
