@@ -13,10 +13,23 @@ internal static class RepositoryPaths
         }
     }
 
+    private static readonly List<string> Created = [];
+
+    static RepositoryPaths() => AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteCreated();
+
+    /// <summary>A fresh folder under the temp folder, deleted when the test run ends (kept while it runs, for failures).</summary>
     public static string NewTempFolder()
     {
         string path = Path.Combine(Path.GetTempPath(), "hornbill-studio-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
+        lock (Created) Created.Add(path);
         return path;
+    }
+
+    private static void DeleteCreated()
+    {
+        lock (Created)
+            foreach (var path in Created)
+                try { Directory.Delete(path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
