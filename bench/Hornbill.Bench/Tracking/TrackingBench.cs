@@ -39,12 +39,12 @@ public static class TrackingBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    /// <summary>Page images of a folder (the studio's sample pages) to show instead of generated ones; null without the option.</summary>
+    /// <summary>Page images in a folder and its subfolders (the studio's pages/VOLUME/*.png) to show instead of generated ones; null without the option.</summary>
     private static List<Mat>? LoadPages(string? folder)
     {
         if (folder is null) return null;
         if (!Directory.Exists(folder)) return [];
-        return Directory.GetFiles(folder).Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase))
+        return Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase))
             .Order().Select(f => Cv2.ImRead(f, ImreadModes.Color)).Where(m => !m.Empty()).ToList();
     }
 

@@ -74,13 +74,13 @@ public sealed class Detector : IDisposable
 
     /// <summary>
     /// Finds up to <paramref name="maxResults"/> of the targets for which <paramref name="wanted"/> holds (all when null)
-    /// in a grey camera image.
+    /// in a grey camera image; only the part of the image where <paramref name="mask"/> (8-bit, image-sized) is not zero is searched.
     /// </summary>
-    public IReadOnlyList<Detection> Detect(Mat gray, Func<int, bool>? wanted = null, int maxResults = 5)
+    public IReadOnlyList<Detection> Detect(Mat gray, Func<int, bool>? wanted = null, int maxResults = 5, Mat? mask = null)
     {
         if (Targets.Count == 0 || maxResults <= 0) return [];
         using var descriptors = new Mat();
-        _orb.DetectAndCompute(gray, null, out var keypoints, descriptors);
+        _orb.DetectAndCompute(gray, mask!, out var keypoints, descriptors);
         if (keypoints.Length < _options.MinMatches) return [];
         descriptors.GetArray(out byte[] bytes);
 
@@ -98,8 +98,12 @@ public sealed class Detector : IDisposable
         var found = new List<Detection>();
         var frameSize = new Size(gray.Cols, gray.Rows);
         int failures = 0;
-        foreach (var (target, (model, frame)) in groups.Where(g => g.Value.Model.Count >= _options.MinMatches).OrderByDescending(g => g.Value.Model.Count))
+        foreach (var (target, (allModel, allFrame)) in groups.Where(g => g.Value.Model.Count >= _options.MinMatches).OrderByDescending(g => g.Value.Model.Count))
         {
+            // a page already found hides what lies under it: matches inside it are look-alikes of its own features,
+            // and a candidate made of those is not worth a verification
+            var (model, frame) = found.Count == 0 ? (allModel, allFrame) : OutsideOf(found, allModel, allFrame);
+            if (model.Count < _options.MinMatches) continue;
             var detection = Verify(gray, frameSize, target, model, frame);
             if (detection is null)
             {
@@ -110,6 +114,19 @@ public sealed class Detector : IDisposable
             if (found.Count >= maxResults) break;
         }
         return found;
+    }
+
+    private static (List<Point2f> Model, List<Point2f> Frame) OutsideOf(List<Detection> found, List<Point2f> model, List<Point2f> frame)
+    {
+        var keptModel = new List<Point2f>(model.Count);
+        var keptFrame = new List<Point2f>(frame.Count);
+        for (int i = 0; i < frame.Count; i++)
+        {
+            if (found.Any(d => Cv2.PointPolygonTest(d.Corners, frame[i], false) >= 0)) continue;
+            keptModel.Add(model[i]);
+            keptFrame.Add(frame[i]);
+        }
+        return (keptModel, keptFrame);
     }
 
     private Detection? Verify(Mat gray, Size frameSize, int target, List<Point2f> model, List<Point2f> frame)

@@ -99,7 +99,8 @@ public sealed class FrameTracker : IDisposable
             long d = Stopwatch.GetTimestamp();
             _lastDetection = _frame;
             var skip = _states.Values.Where(s => s.IsFollowed && s.Status != TrackingStatus.Limited).Select(s => s.Index).ToHashSet();
-            foreach (var found in _detector.Detect(gray, i => !skip.Contains(i) && (wanted is null || wanted.Contains(i)), _options.MaxTargets - following))
+            using var unfollowed = UnfollowedArea(skip, frameSize);
+            foreach (var found in _detector.Detect(gray, i => !skip.Contains(i) && (wanted is null || wanted.Contains(i)), _options.MaxTargets - following, unfollowed))
             {
                 if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
                 bool wasFollowed = state.IsFollowed;
@@ -138,6 +139,21 @@ public sealed class FrameTracker : IDisposable
         _previous?.Dispose();
         _previous = gray.Clone();
         return results;
+    }
+
+    // the search for other pages leaves out the pages followed well: their features can only match look-alikes
+    // there, each costing a verification that fails
+    private Mat? UnfollowedArea(HashSet<int> followedWell, Size frameSize)
+    {
+        if (followedWell.Count == 0) return null;
+        var mask = new Mat(frameSize, MatType.CV_8U, Scalar.All(255));
+        foreach (int i in followedWell)
+        {
+            var s = _states[i];
+            var outline = s.Homography.Project(s.Model.Corners).Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray();
+            Cv2.FillConvexPoly(mask, outline, Scalar.All(0));
+        }
+        return mask;
     }
 
     private void Follow(List<TrackedTarget> followed, Mat gray, Size frameSize)

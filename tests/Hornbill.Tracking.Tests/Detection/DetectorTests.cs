@@ -52,6 +52,23 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     }
 
     [Fact]
+    public void Only_the_unmasked_part_of_the_image_is_searched()
+    {
+        using var detector = new Detector(pages.Models);
+        using var view = SyntheticView.Render(pages.Images[2], 2, new ViewSetup { Scale = 0.7, OffsetX = -0.2, DeskSeed = 9 }, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+        var outline = view.Corners!.Select(p => new Point((int)p.X, (int)p.Y)).ToArray();
+        using var overPage = new Mat(gray.Size(), MatType.CV_8U, Scalar.All(255));
+        Cv2.FillConvexPoly(overPage, outline, Scalar.All(0));
+        using var aroundPage = new Mat(gray.Size(), MatType.CV_8U, Scalar.All(0));
+        Cv2.FillConvexPoly(aroundPage, outline, Scalar.All(255));
+        Cv2.Dilate(aroundPage, aroundPage, null, iterations: 12);
+
+        Assert.Empty(detector.Detect(gray, mask: overPage));
+        Assert.Equal(2, Assert.Single(detector.Detect(gray, mask: aroundPage)).Target);
+    }
+
+    [Fact]
     public void Unwanted_targets_are_not_reported()
     {
         using var detector = new Detector(pages.Models);
