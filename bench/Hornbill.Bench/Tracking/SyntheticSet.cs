@@ -22,6 +22,13 @@ public static class SyntheticSet
     public static string BlurBin(double sigma) => BlurBins[Math.Clamp((int)sigma, 0, 2)];
     public static string OcclusionBin(double fraction) => fraction <= 0 ? OcclusionBins[0] : fraction < 0.25 ? OcclusionBins[1] : OcclusionBins[2];
 
+    /// <summary>Views as a student holding a book usually makes them: the page not far, not steep, fairly sharp, mostly uncovered.</summary>
+    public const string Everyday = "everyday";
+    public const string EverydayText = "everyday views (tilt <= 50 deg, scale >= 0.35x, blur < 2, covered < 25%)";
+
+    public static bool IsEveryday(ViewSetup s) =>
+        s.TiltDegrees <= 50 && s.Scale >= 0.35 && s.Effects.BlurSigma < 2 && s.Effects.Occlusion < 0.25;
+
     public static IEnumerable<(ViewSetup Setup, int Page, string TiltBin, string ScaleBin)> TargetViews(int pages, int perBin, int seed = 1)
     {
         var rng = new Random(seed);

@@ -71,9 +71,10 @@ public static class TrackingBench
         foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(shown, perBin))
         {
             using var view = SyntheticView.Render(pages[page], page, setup, SyntheticSet.Camera);
-            Measure(view, page, frame++ % baselineEvery == 0, tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60",
-                SyntheticSet.BlurBin(setup.Effects.BlurSigma), SyntheticSet.OcclusionBin(setup.Effects.Occlusion));
-            if (misses is not null && !ours.LastHit) misses.Add($"{setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}");
+            string[] groups = [tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60",
+                SyntheticSet.BlurBin(setup.Effects.BlurSigma), SyntheticSet.OcclusionBin(setup.Effects.Occlusion)];
+            Measure(view, page, frame++ % baselineEvery == 0, SyntheticSet.IsEveryday(setup) ? [.. groups, SyntheticSet.Everyday] : groups);
+            if (misses is not null && !ours.LastHit) misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}");
         }
         foreach (var (setup, stranger) in SyntheticSet.Distractors(distractors))
         {
@@ -105,10 +106,11 @@ public static class TrackingBench
         var bySpoil = new Table("blur / occlusion", "views", "recall", "baseline recall");
         foreach (var bin in SyntheticSet.BlurBins.Concat(SyntheticSet.OcclusionBins)) bySpoil.Add(bin, ours.Views(bin), Pct(ours.Recall(bin)), Pct(base_.Recall(bin)));
         bySpoil.Print();
+        Console.WriteLine($"{SyntheticSet.EverydayText}: {ours.Views(SyntheticSet.Everyday)} views, recall {Pct(ours.Recall(SyntheticSet.Everyday))} (baseline {Pct(base_.Recall(SyntheticSet.Everyday))})");
         Console.WriteLine();
         if (misses is not null)
         {
-            Console.WriteLine("missed views: tilt scale blur occlusion gain");
+            Console.WriteLine("missed views: page tilt scale blur occlusion gain");
             foreach (var m in misses) Console.WriteLine(m);
             Console.WriteLine();
         }
