@@ -22,8 +22,16 @@ public sealed record DetectorOptions
     public int StrongInliers { get; init; } = 14;
     /// <summary>Share the alignment must confirm for a find with fewer matches: a true page seen that poorly still lines up well over half its points, a look-alike page (rows of text over rows of text) well under half.</summary>
     public double WeakFindShare { get; init; } = 0.5;
+    /// <summary>
+    /// A find covering less than this share of the image with fewer than <see cref="SmallFindInliers"/> matches must
+    /// line up <see cref="SmallFindShare"/> of its points: a small page found right lines up well, a chance fit on a
+    /// small look-alike page (text blurring into texture) half at most.
+    /// </summary>
+    public double SmallFindArea { get; init; } = 0.1;
+    public int SmallFindInliers { get; init; } = 25;
+    public double SmallFindShare { get; init; } = 0.6;
     /// <summary>Similarity of page and view a find needs (0 asks nothing).</summary>
-    public double MinSimilarity { get; init; } = 0.22;
+    public double MinSimilarity { get; init; } = 0.28;
     /// <summary>Hash tables of the descriptor index: more find more true neighbours, each costs memory and search time.</summary>
     public int HashTables { get; init; } = 6;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
@@ -155,10 +163,12 @@ public sealed class Detector : IDisposable
         }
         var corners = best.Homography.Project(targetModel.Corners);
         if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
-        // a find with few agreeing matches must line up well whatever its size: that is where chance fits on
-        // look-alike pages land; otherwise a small page, whose track points crowd each other, may line up fewer
+        // a find with few agreeing matches, or small and with not many, must line up well: that is where chance fits
+        // on look-alike pages land; otherwise a small page, whose track points crowd each other, may line up fewer
         double area = Math.Abs(Cv2.ContourArea(corners)) / ((double)frameSize.Width * frameSize.Height);
-        double share = inliers < _options.StrongInliers ? _options.WeakFindShare : _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1);
+        double share = area < _options.SmallFindArea && inliers < _options.SmallFindInliers ? _options.SmallFindShare
+            : inliers < _options.StrongInliers ? _options.WeakFindShare
+            : _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1);
         if (best.Inliers < share * best.Candidates) return null;
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
         if (similarity < _options.MinSimilarity) return null;

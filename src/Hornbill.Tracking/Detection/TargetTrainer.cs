@@ -22,6 +22,11 @@ public sealed class TargetTrainer
     /// <summary>Blurs (σ in view pixels) of the extra straight views.</summary>
     public double[] BlurSigmas { get; init; } = [1.5, 3.0];
     public int TrackPointCount { get; init; } = 160;
+    /// <summary>
+    /// Pixels of mid-grey around each simulated view. ORB describes nothing within its patch of an image's edge, so a
+    /// view cut tight to the page loses the page's rim, a large part of a small view.
+    /// </summary>
+    public int ViewMargin { get; init; } = 32;
 
     /// <summary>Trains on a colour (BGR) or grey page image.</summary>
     public TargetModel Train(string name, double widthMetres, Mat page)
@@ -114,7 +119,10 @@ public sealed class TargetTrainer
              + System.Numerics.BitOperations.PopCount(x[2] ^ y[2]) + System.Numerics.BitOperations.PopCount(x[3] ^ y[3]);
     }
 
-    private static void DescribeView(Mat gray, double scale, double tilt, double directionDegrees, ORB orb, int features, List<Point2f> points, List<byte[]> descriptors)
+    // a mid-grey margin stands in for the unknown desk: a page lies brighter than most of what is around it
+    private const double MarginGrey = 128;
+
+    private void DescribeView(Mat gray, double scale, double tilt, double directionDegrees, ORB orb, int features, List<Point2f> points, List<byte[]> descriptors)
     {
         // A = R(-φ)·diag(s, s/t)·R(φ): squeeze by t along the direction φ, scale by s
         double phi = directionDegrees * Math.PI / 180, c = Math.Cos(phi), sn = Math.Sin(phi);
@@ -122,9 +130,10 @@ public sealed class TargetTrainer
         double m00 = a * c * c + b * sn * sn, m01 = (a - b) * c * sn, m11 = a * sn * sn + b * c * c;
         var corners = new[] { new Point2d(0, 0), new Point2d(gray.Cols, 0), new Point2d(gray.Cols, gray.Rows), new Point2d(0, gray.Rows) }
             .Select(p => new Point2d(m00 * p.X + m01 * p.Y, m01 * p.X + m11 * p.Y)).ToArray();
-        double minX = corners.Min(p => p.X), minY = corners.Min(p => p.Y);
-        int w = (int)Math.Ceiling(corners.Max(p => p.X) - minX), h = (int)Math.Ceiling(corners.Max(p => p.Y) - minY);
-        if (w < 32 || h < 32) return;
+        int pad = ViewMargin;
+        double minX = corners.Min(p => p.X) - pad, minY = corners.Min(p => p.Y) - pad;
+        int w = (int)Math.Ceiling(corners.Max(p => p.X) - minX) + pad, h = (int)Math.Ceiling(corners.Max(p => p.Y) - minY) + pad;
+        if (w < 32 + 2 * pad || h < 32 + 2 * pad) return;
         using var forward = new Mat(2, 3, MatType.CV_64FC1);
         forward.Set(0, 0, m00); forward.Set(0, 1, m01); forward.Set(0, 2, -minX);
         forward.Set(1, 0, m01); forward.Set(1, 1, m11); forward.Set(1, 2, -minY);
@@ -133,7 +142,7 @@ public sealed class TargetTrainer
         // blur before squeezing, as a camera's lens and sensor would
         double sigma = 0.8 * Math.Sqrt(Math.Max(0, 1 / (b * b) - 1));
         if (sigma > 0.1) Cv2.GaussianBlur(gray, source, new Size(0, 0), sigma); else gray.CopyTo(source);
-        Cv2.WarpAffine(source, view, forward, new Size(w, h), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(0));
+        Cv2.WarpAffine(source, view, forward, new Size(w, h), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(MarginGrey));
         using var mask = new Mat(view.Size(), MatType.CV_8UC1, Scalar.All(0));
         Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(p.X - minX), (int)(p.Y - minY))).ToArray(), Scalar.All(255));
         Cv2.Erode(mask, mask, null, iterations: 4);

@@ -18,9 +18,9 @@ public sealed class VirtualDeskTests(SmallPages pages) : IClassFixture<SmallPage
         using var gray = SmallPages.Gray(frame);
         var found = detector.Detect(gray);
 
-        var hit = Assert.Single(found);
-        Assert.Equal(1, hit.Target);
-        Assert.True(SmallPages.CornerError(hit.Corners, desk.PageCorners(1)!) < 3);
+        // the neighbouring pages of the spread may show at the edges of the view; any found must be where the desk has it
+        Assert.Single(found, f => f.Target == 1);
+        Assert.All(found, f => Assert.True(SmallPages.CornerError(f.Corners, desk.PageCorners(f.Target)!) < 3, $"page {f.Target} found away from where it lies"));
     }
 
     [Fact]
