@@ -130,10 +130,9 @@ public sealed class TargetTrainer
         double m00 = a * c * c + b * sn * sn, m01 = (a - b) * c * sn, m11 = a * sn * sn + b * c * c;
         var corners = new[] { new Point2d(0, 0), new Point2d(gray.Cols, 0), new Point2d(gray.Cols, gray.Rows), new Point2d(0, gray.Rows) }
             .Select(p => new Point2d(m00 * p.X + m01 * p.Y, m01 * p.X + m11 * p.Y)).ToArray();
-        int pad = ViewMargin;
-        double minX = corners.Min(p => p.X) - pad, minY = corners.Min(p => p.Y) - pad;
-        int w = (int)Math.Ceiling(corners.Max(p => p.X) - minX) + pad, h = (int)Math.Ceiling(corners.Max(p => p.Y) - minY) + pad;
-        if (w < 32 + 2 * pad || h < 32 + 2 * pad) return;
+        double minX = corners.Min(p => p.X) - ViewMargin, minY = corners.Min(p => p.Y) - ViewMargin;
+        int w = (int)Math.Ceiling(corners.Max(p => p.X) - minX) + ViewMargin, h = (int)Math.Ceiling(corners.Max(p => p.Y) - minY) + ViewMargin;
+        if (w < 32 + 2 * ViewMargin || h < 32 + 2 * ViewMargin) return;
         using var forward = new Mat(2, 3, MatType.CV_64FC1);
         forward.Set(0, 0, m00); forward.Set(0, 1, m01); forward.Set(0, 2, -minX);
         forward.Set(1, 0, m01); forward.Set(1, 1, m11); forward.Set(1, 2, -minY);
