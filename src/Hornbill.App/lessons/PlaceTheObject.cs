@@ -17,9 +17,13 @@ public class ScriptCheckTrueFalse341 : Behaviour
 public class ScriptPlayAudio : Behaviour
 {
     public static bool Resound;
+    /// <summary>Which of the page's narration steps may play; raised and cleared by the page's sheet and sound steps.</summary>
+    public static bool s1, s2, s3, PlaySound1, PlaySound2, PlaySound3;
 }
 
 public class ScriptDragobj : Behaviour
 {
     public static bool resetp342;
+    /// <summary>Whether the dragged object has snapped into its place; cleared by the page's sheet on reset.</summary>
+    public static bool checksnap;
 }

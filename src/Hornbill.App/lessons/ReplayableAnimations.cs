@@ -12,6 +12,8 @@ public class ScriptControllerAnim322 : Behaviour
 public class scriptAnim324 : Behaviour
 {
     public static bool resetAnim324;
+    /// <summary>Raised by lesson 324's sheet on a right answer: play the lesson's answer animation.</summary>
+    public static bool Checktrue324;
 }
 
 public class ScriptAnim333 : Behaviour

@@ -9,6 +9,12 @@ public class ScriptControllerP312 : Behaviour
     public static bool ResetP312;
 }
 
+public class SoundScript343 : Behaviour
+{
+    /// <summary>Raised by lesson 343's sheet when the page starts over: its sound may play again.</summary>
+    public static bool checksound;
+}
+
 public class ScriptCheckDragtoslot : Behaviour
 {
     public static bool resound;
