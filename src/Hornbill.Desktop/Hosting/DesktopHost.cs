@@ -22,6 +22,7 @@ namespace Hornbill.Desktop.Hosting;
 public sealed class DesktopHost : IDisposable
 {
     public const string LogFileName = "hornbill.log";
+    public const string QuickClickLine = "Input: the window's button events cannot be followed; very quick clicks may be missed";
 
     private readonly List<IDisposable> _owned = [];
 
@@ -58,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             host.World.Input.Source = new RaylibInputSource(Raylib_cs.Raylib.GetTime);
+            if (!GlfwButtonHook.TryInstall()) world.Log.Warning(QuickClickLine);
             host.AddRendering();
             host.AddMedia();
             world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.CameraSource)));
