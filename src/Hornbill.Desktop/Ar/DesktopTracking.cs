@@ -16,6 +16,7 @@ namespace Hornbill.Desktop.Ar;
 public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDisposable
 {
     public const string DatasetFolder = "Trakvo";
+    public const string StoppedLine = "AR camera stopped";
 
     private IReadOnlyList<Dataset>? _datasets;
     private TrackingService? _service;
@@ -24,6 +25,7 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
     private Hornbill.Engine.Scenes.SceneEntry? _checkedScene;
     private long _checkedLoad = -1;
     private bool _sceneHasSession;
+    private Hornbill.Engine.Logging.Log? _log;
 
     /// <summary>The virtual desk, while it is the camera.</summary>
     public VirtualDesk? Desk => _desk;
@@ -69,6 +71,7 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
             var targets = _datasets.SelectMany(d => d.Targets).ToList();
             _service = new TrackingService(world.Tracker, source, targets, onError: world.Log.Warning).Start();
             world.Log.Info($"AR camera: {source.Description}, {targets.Count} targets");
+            _log = world.Log;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
         {
@@ -89,7 +92,9 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
 
     private void Stop()
     {
-        _service?.Dispose();
+        if (_service is null) return;
+        _service.Dispose();
+        _log?.Info(StoppedLine);
         _service = null;
         _desk = null;
     }

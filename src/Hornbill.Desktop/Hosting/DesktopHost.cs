@@ -22,6 +22,8 @@ namespace Hornbill.Desktop.Hosting;
 public sealed class DesktopHost : IDisposable
 {
     public const string LogFileName = "hornbill.log";
+    /// <summary>Logged when a stop signal ends the program; {0} is the signal.</summary>
+    public const string StopLine = "Closing on {0}";
     public const string QuickClickLine = "Input: the window's button events cannot be followed; very quick clicks may be missed";
 
     private readonly List<IDisposable> _owned = [];
@@ -117,8 +119,17 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the main loop until the window closes, the app quits or the frame count is reached.</summary>
-    public long Run() => DesktopLoop.Run(World, Window, Settings);
+    /// <summary>
+    /// Runs the main loop until the window closes, the app quits, a stop signal comes (Ctrl+C, SIGTERM, SIGHUP) or the
+    /// frame count is reached.
+    /// </summary>
+    public long Run()
+    {
+        using var signals = new StopSignals();
+        long frames = DesktopLoop.Run(World, Window, Settings, () => signals.Received is not null);
+        if (signals.Received is { } signal) World.Log.Info(string.Format(StopLine, signal));
+        return frames;
+    }
 
     private T Own<T>(T disposable) where T : IDisposable
     {

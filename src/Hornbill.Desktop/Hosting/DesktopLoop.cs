@@ -8,11 +8,12 @@ namespace Hornbill.Desktop.Hosting;
 public static class DesktopLoop
 {
     /// <summary>
-    /// Runs frames until the window is closed, the app quits or <see cref="DesktopSettings.Frames"/> frames ran.
+    /// Runs frames until the window is closed, the app quits, <paramref name="stop"/> says so (a stop signal) or
+    /// <see cref="DesktopSettings.Frames"/> frames ran.
     /// The stopping frame is drawn like any other, so a screenshot of it is what the user saw last.
     /// Returns the number of frames run.
     /// </summary>
-    public static long Run(World world, RaylibWindow window, DesktopSettings settings)
+    public static long Run(World world, RaylibWindow window, DesktopSettings settings, Func<bool>? stop = null)
     {
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds - 1.0 / settings.Fps; // the first frame takes one frame's time
@@ -20,7 +21,7 @@ public static class DesktopLoop
         while (true)
         {
             frames++;
-            bool last = window.CloseRequested || world.QuitRequested || frames >= settings.Frames;
+            bool last = window.CloseRequested || world.QuitRequested || frames >= settings.Frames || stop?.Invoke() == true;
 
             double now = clock.Elapsed.TotalSeconds;   // real time since the previous frame;
             float delta = (float)(now - previous);     // the engine clamps long stalls
