@@ -36,6 +36,14 @@ public sealed record DetectorOptions
     public int HashTables { get; init; } = 6;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
     public int MaxFailures { get; init; } = 3;
+    /// <summary>
+    /// How clearly a find must show its page's own content where other loaded pages share its layout (see
+    /// <see cref="PageIdentity"/>): in a fair view the page itself scores 0.1–0.6 and a look-alike page well below
+    /// zero; heavy blur on a small page brings both near zero, where the other checks have to decide.
+    /// </summary>
+    public double MinIdentity { get; init; } = 0.01;
+    /// <summary>Share of its distinctive content a find must have in view for that judgement to stand; a find showing less is refused.</summary>
+    public double MinIdentitySeen { get; init; } = 0.1;
 }
 
 /// <summary>
@@ -73,9 +81,13 @@ public sealed class Detector : IDisposable
         _options = options ?? new DetectorOptions();
         _orb = ORB.Create(_options.FrameFeatures, 1.2f, _options.PyramidLevels, 15, 0, 2, ORBScoreType.Harris, 31, _options.FastThreshold);
         _index = new HashIndex(targets, tables: _options.HashTables, keyBits: 14);
+        Identity = new PageIdentity(targets);
     }
 
     public IReadOnlyList<TargetModel> Targets { get; }
+
+    /// <summary>Tells each target from the other loaded pages of its layout.</summary>
+    public PageIdentity Identity { get; }
 
     /// <summary>Descriptors in the index, over all targets.</summary>
     public int IndexedFeatures => _index.Count;
@@ -172,8 +184,18 @@ public sealed class Detector : IDisposable
         if (best.Inliers < share * best.Candidates) return null;
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
         if (similarity < _options.MinSimilarity) return null;
+        // a page of the same layout lines up its shared header, footer and frames as well as the page itself would
+        if (Identity.LookAlikesOf(target) > 0)
+        {
+            var identity = Identity.Check(target, gray, best.Homography);
+            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity) return null;
+        }
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
     }
 
-    public void Dispose() => _orb.Dispose();
+    public void Dispose()
+    {
+        _orb.Dispose();
+        Identity.Dispose();
+    }
 }

@@ -22,6 +22,16 @@ public sealed record TrackerOptions
     public int FlowLevels { get; init; } = 3;
     /// <summary>Track points followed per page at most (the strongest first).</summary>
     public int MaxPointsPerTarget { get; init; } = 100;
+    /// <summary>
+    /// A followed page is asked whether it still shows its own content this often (frames), and at once when many of
+    /// its points fail to follow, when it moves fast or is realigned: a jump of the camera onto another page of the same
+    /// layout lets the shared header and frames carry the page onto the wrong one.
+    /// </summary>
+    public int IdentityEveryFrames { get; init; } = 5;
+    /// <summary>A followed page scoring below this on its own content (see <see cref="PageIdentity"/>) is dropped at once: it looks more like its look-alikes than like itself.</summary>
+    public double KeepIdentity { get; init; } = 0;
+    /// <summary>Share of its distinctive content a page must have in view for a drop on that score.</summary>
+    public double IdentitySeen { get; init; } = 0.2;
 }
 
 /// <summary>
@@ -87,13 +97,14 @@ public sealed class FrameTracker : IDisposable
 
         long start = Stopwatch.GetTimestamp();
         var followed = _states.Values.Where(s => s.IsFollowed).ToList();
-        if (_previous is not null && followed.Count > 0) Follow(followed, gray, frameSize);
+        bool dropped = _previous is not null && followed.Count > 0 && Follow(followed, gray, frameSize);
         LastFlowMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         LastDetectMs = 0;
         // a page followed only weakly is searched afresh too: a detection gives it a clean start
         int following = _states.Values.Count(s => s.IsFollowed && s.Status != TrackingStatus.Limited);
-        bool due = following == 0 || _frame - _lastDetection >= _options.RedetectEveryFrames;
+        // a page dropped for showing other content leaves that content to be found at once
+        bool due = following == 0 || dropped || _frame - _lastDetection >= _options.RedetectEveryFrames;
         if (due && following < _options.MaxTargets && (wanted is null || wanted.Count > following))
         {
             long d = Stopwatch.GetTimestamp();
@@ -127,7 +138,8 @@ public sealed class FrameTracker : IDisposable
                 if (PoseSolver.Solve(corners, state.Model.WidthMetres, state.Model.HeightMetres, k) is { } pose)
                     state.Pose = state.Filter.Filter(pose, timeSeconds);
             }
-            else if (state.Status == TrackingStatus.ExtendedTracked && ++state.LostFrames > _options.ExtendedFrames)
+            else if (state.Status == TrackingStatus.NoPose
+                     || state.Status == TrackingStatus.ExtendedTracked && (++state.LostFrames > _options.ExtendedFrames || IsCoveredByOther(state)))
             {
                 results.Add(new TargetObservation(state.Model.Name, TrackingStatus.NoPose, TrackingStatusDetail.OutOfView));
                 _states.Remove(state.Index);
@@ -156,15 +168,25 @@ public sealed class FrameTracker : IDisposable
         return mask;
     }
 
-    private void Follow(List<TrackedTarget> followed, Mat gray, Size frameSize)
+    // where another page is followed now, a page lost there is not kept in its last place
+    private bool IsCoveredByOther(TrackedTarget lost)
+    {
+        var corners = lost.Homography.Project(lost.Model.Corners);
+        var centre = new Point2f(corners.Average(c => c.X), corners.Average(c => c.Y));
+        return _states.Values.Any(o => o != lost && o.IsFollowed && Cv2.PointPolygonTest(o.Homography.Project(o.Model.Corners), centre, false) >= 0);
+    }
+
+    /// <summary>Follows the pages into the new frame; true when one was dropped for not showing its own content.</summary>
+    private bool Follow(List<TrackedTarget> followed, Mat gray, Size frameSize)
     {
         // one flow call for every page: the image pyramids are built once
         var from = followed.SelectMany(s => s.FramePoints).ToArray();
-        if (from.Length == 0) { foreach (var s in followed) Lose(s); return; }
+        if (from.Length == 0) { foreach (var s in followed) Lose(s); return false; }
         var to = (Point2f[])from.Clone();
         Cv2.CalcOpticalFlowPyrLK(_previous!, gray, from, ref to, out var status, out _, new Size(_options.FlowWindow, _options.FlowWindow), _options.FlowLevels, FlowCriteria, OpticalFlowFlags.None);
 
         int offset = 0;
+        bool dropped = false;
         foreach (var s in followed)
         {
             int n = s.FramePoints.Length;
@@ -178,16 +200,32 @@ public sealed class FrameTracker : IDisposable
                 frame.Add(p);
             }
             offset += n;
-            Update(s, model, frame, gray, frameSize);
+            bool doubtful = Update(s, model, frame, gray, frameSize);
+            if (s.IsFollowed && !LooksLikeItself(s, doubtful, gray)) { Drop(s); dropped = true; }
         }
+        return dropped;
     }
 
-    private void Update(TrackedTarget s, List<Point2f> model, List<Point2f> frame, Mat gray, Size frameSize)
+    // pages of a book share their header, footer and frames: when the camera jumps onto another page of the same
+    // layout, those parts follow as if nothing happened and carry the page onto the wrong one; only its own
+    // content tells. Asked now and then, and at once when the frame gives reason to doubt.
+    private bool LooksLikeItself(TrackedTarget s, bool doubtful, Mat gray)
     {
-        if (model.Count < _options.MinPoints) { Lose(s); return; }
+        if (!doubtful && ++s.FramesSinceIdentity < _options.IdentityEveryFrames) return true;
+        s.FramesSinceIdentity = 0;
+        var verdict = _detector.Identity.Check(s.Index, gray, s.Homography);
+        return verdict.Seen < _options.IdentitySeen || verdict.Score >= _options.KeepIdentity;
+    }
+
+    /// <summary>Moves a followed page to where its points went; true when the frame gives reason to doubt it is still the page (many points lost, fast motion, a realignment).</summary>
+    private bool Update(TrackedTarget s, List<Point2f> model, List<Point2f> frame, Mat gray, Size frameSize)
+    {
+        int followedBefore = s.FramePoints.Length;
+        if (model.Count < _options.MinPoints) { Lose(s); return false; }
         var mask = new byte[model.Count];
         var (h, inliers) = TemplateAligner.Fit(model, frame, 3.0, mask);
-        if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(s.Model.Corners), frameSize)) { Lose(s); return; }
+        if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(s.Model.Corners), frameSize)) { Lose(s); return false; }
+        bool doubtful = inliers < 0.9 * followedBefore;
 
         var before = s.Homography.Project(s.Model.Corners);
         s.Homography = fitted;
@@ -198,12 +236,13 @@ public sealed class FrameTracker : IDisposable
 
         var after = fitted.Project(s.Model.Corners);
         double motion = Enumerable.Range(0, 4).Max(i => Math.Sqrt(Math.Pow(after[i].X - before[i].X, 2) + Math.Pow(after[i].Y - before[i].Y, 2)));
-        if (motion > 0.08 * Math.Max(frameSize.Width, frameSize.Height)) { s.Status = TrackingStatus.Limited; s.Detail = TrackingStatusDetail.ExcessiveMotion; }
+        if (motion > 0.08 * Math.Max(frameSize.Width, frameSize.Height)) { s.Status = TrackingStatus.Limited; s.Detail = TrackingStatusDetail.ExcessiveMotion; doubtful = true; }
 
         // drift check: realign against the page image now and then, or when many points were dropped
         if (++s.FramesSinceAlign >= _options.AlignEveryFrames || s.ModelPoints.Length < s.SeededPoints * 0.6 || s.EagerAligns > 0)
         {
             if (s.EagerAligns > 0) s.EagerAligns--;
+            doubtful = true;
             var aligned = TemplateAligner.Align(s.Model, gray, s.Homography);
             if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
             {
@@ -218,6 +257,16 @@ public sealed class FrameTracker : IDisposable
                 s.Detail = TrackingStatusDetail.Relocalizing;
             }
         }
+        return doubtful || s.Status == TrackingStatus.Limited;
+    }
+
+    // not out of view but not there either: no pose at once, nothing kept where it seemed to be
+    private static void Drop(TrackedTarget s)
+    {
+        s.Status = TrackingStatus.NoPose;
+        s.Detail = TrackingStatusDetail.OutOfView;
+        s.ModelPoints = [];
+        s.FramePoints = [];
     }
 
     private static void Lose(TrackedTarget s)

@@ -16,6 +16,7 @@ internal sealed class TrackedTarget
     public int SeededPoints;
     public int FramesSinceAlign;
     public int EagerAligns;
+    public int FramesSinceIdentity;
     public int LostFrames;
     public TrackingStatus Status = TrackingStatus.NoPose;
     public TrackingStatusDetail Detail = TrackingStatusDetail.None;

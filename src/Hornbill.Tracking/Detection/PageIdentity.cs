@@ -1,0 +1,153 @@
+using OpenCvSharp;
+
+namespace Hornbill.Tracking.Detection;
+
+/// <summary>
+/// Tells a page from the other pages of its layout. The pages of a book share their header, footer, frames and
+/// boxes; a fit on another page of the same layout, or a page followed onto one, lines those parts up as well as the
+/// page's own, so the shared parts prove nothing. The check therefore looks only at what makes a page itself: its
+/// image less the mean of its look-alikes (the loaded pages of its proportions whose images correlate with it), in
+/// local contrast at a coarse size, where camera blur and a pixel of misalignment hardly matter. A view of the page
+/// correlates clearly with that distinctive part; a view of a look-alike does not (the shared parts cancel out, and
+/// what is left is other content).
+/// </summary>
+public sealed class PageIdentity : IDisposable
+{
+    /// <summary>Longer side of the coarse page images, in pixels.</summary>
+    public const int CoarseSize = 128;
+
+    private const int ContrastWindow = 9;
+    private const double SameProportions = 0.03;
+    /// <summary>Whole-page correlation from which two pages count as sharing a layout.</summary>
+    private const double LookAlikeCorrelation = 0.12;
+
+    private readonly Page[] _pages;
+
+    private sealed record Page(Mat Distinct, double Energy, Size Working, int LookAlikes) : IDisposable
+    {
+        public void Dispose() => Distinct.Dispose();
+    }
+
+    /// <summary>How a view compares with a page: the correlation with its distinctive content, and the share of that content in view.</summary>
+    public readonly record struct Verdict(double Score, double Seen);
+
+    public PageIdentity(IReadOnlyList<TargetModel> targets)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        var coarse = targets.Select(t => Contrast(Shrunk(t.Image, CoarseSizeOf(t.Size)))).ToList();
+        try
+        {
+            _pages = new Page[targets.Count];
+            for (int i = 0; i < targets.Count; i++)
+            {
+                var size = coarse[i].Size();
+                var mean = new Mat(size, MatType.CV_32F, Scalar.All(0));
+                int lookAlikes = 0;
+                for (int j = 0; j < targets.Count; j++)
+                {
+                    if (j == i || Math.Abs(Aspect(targets[j].Size) / Aspect(targets[i].Size) - 1) > SameProportions) continue;
+                    using var other = coarse[j].Size() == size ? coarse[j].Clone() : coarse[j].Resize(size, 0, 0, InterpolationFlags.Area);
+                    if (Correlation(coarse[i], other, null) < LookAlikeCorrelation) continue;
+                    Cv2.Add(mean, other, mean);
+                    lookAlikes++;
+                }
+                if (lookAlikes > 0) mean.ConvertTo(mean, MatType.CV_32F, 1.0 / lookAlikes);
+                var distinct = new Mat();
+                Cv2.Subtract(coarse[i], mean, distinct);
+                mean.Dispose();
+                _pages[i] = new Page(distinct, SumOfSquares(distinct, null), targets[i].Size, lookAlikes);
+            }
+        }
+        finally
+        {
+            foreach (var m in coarse) m.Dispose();
+        }
+    }
+
+    /// <summary>How many loaded pages share <paramref name="target"/>'s layout.</summary>
+    public int LookAlikesOf(int target) => _pages[target].LookAlikes;
+
+    /// <summary>Compares the camera image, where <paramref name="h"/> (working-image pixels to camera pixels) puts the page, with the page's distinctive content.</summary>
+    public Verdict Check(int target, Mat frameGray, Homography h)
+    {
+        var page = _pages[target];
+        var coarseSize = page.Distinct.Size();
+        double toWorking = (double)page.Working.Width / coarseSize.Width;
+        var coarseToFrame = h.InputScaled(1 / toWorking);
+        var frameSize = new Size(frameGray.Cols, frameGray.Rows);
+        var roi = TemplateAligner.Bounds(coarseToFrame.Project(Outline(coarseSize)), frameSize, ContrastWindow);
+        if (roi.Width < 16 || roi.Height < 16) return new Verdict(0, 0);
+
+        // the view is shrunk first where it is finer than the coarse page, so the warp below does not alias text
+        double scale = coarseToFrame.LocalScale(new Point2f(coarseSize.Width / 2f, coarseSize.Height / 2f));
+        double shrink = scale > 1.3 ? 1 / scale : 1;
+        using var view = new Mat(frameGray, roi);
+        using var small = shrink < 1 ? view.Resize(new Size(Math.Max(1, (int)Math.Round(roi.Width * shrink)), Math.Max(1, (int)Math.Round(roi.Height * shrink))), 0, 0, InterpolationFlags.Area) : view.Clone();
+        double sx = (double)small.Cols / roi.Width, sy = (double)small.Rows / roi.Height;
+        var toSmall = new Homography([sx, 0, -roi.X * sx, 0, sy, -roi.Y * sy, 0, 0, 1]).After(coarseToFrame);
+
+        using var m = toSmall.ToMat();
+        using var warped = new Mat();
+        Cv2.WarpPerspective(small, warped, m, coarseSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        using var valid = new Mat();
+        using (var ones = new Mat(small.Size(), MatType.CV_8U, Scalar.All(255)))
+            Cv2.WarpPerspective(ones, valid, m, coarseSize, InterpolationFlags.Nearest | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        // the view's edge leaves a false step in the contrast near it: leave that strip out
+        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(ContrastWindow, ContrastWindow)))
+            Cv2.Erode(valid, valid, kernel, borderType: BorderTypes.Constant, borderValue: Scalar.All(255));
+        if (Cv2.CountNonZero(valid) < 64) return new Verdict(0, 0);
+
+        using var contrast = Contrast(warped);
+        double seen = page.Energy <= 0 ? 0 : SumOfSquares(page.Distinct, valid) / page.Energy;
+        return new Verdict(Correlation(contrast, page.Distinct, valid), seen);
+    }
+
+    private static Point2f[] Outline(Size s) => [new(0, 0), new(s.Width, 0), new(s.Width, s.Height), new(0, s.Height)];
+
+    private static double Aspect(Size s) => (double)s.Width / s.Height;
+
+    private static Size CoarseSizeOf(Size working)
+    {
+        double f = (double)CoarseSize / Math.Max(working.Width, working.Height);
+        return new Size(Math.Max(16, (int)Math.Round(working.Width * f)), Math.Max(16, (int)Math.Round(working.Height * f)));
+    }
+
+    private static Mat Shrunk(Mat gray, Size size) => gray.Resize(size, 0, 0, InterpolationFlags.Area);
+
+    /// <summary>The image less its neighbourhood's mean, as 32-bit floats; light ramps and overall brightness drop out.</summary>
+    private static Mat Contrast(Mat gray)
+    {
+        using var f = new Mat();
+        gray.ConvertTo(f, MatType.CV_32F);
+        using var mean = new Mat();
+        Cv2.Blur(f, mean, new Size(ContrastWindow, ContrastWindow), new Point(-1, -1), BorderTypes.Reflect);
+        var result = new Mat();
+        Cv2.Subtract(f, mean, result);
+        return result;
+    }
+
+    private static double SumOfSquares(Mat a, Mat? mask)
+    {
+        using var sq = new Mat();
+        Cv2.Multiply(a, a, sq);
+        return mask is null ? Cv2.Sum(sq)[0] : Cv2.Mean(sq, mask)[0] * Cv2.CountNonZero(mask);
+    }
+
+    private static double Correlation(Mat a, Mat b, Mat? mask)
+    {
+        Cv2.MeanStdDev(a, out var meanA, out var sdA, mask!);
+        Cv2.MeanStdDev(b, out var meanB, out var sdB, mask!);
+        if (sdA[0] < 1e-6 || sdB[0] < 1e-6) return 0;
+        using var fa = new Mat();
+        using var fb = new Mat();
+        Cv2.Subtract(a, meanA, fa);
+        Cv2.Subtract(b, meanB, fb);
+        Cv2.Multiply(fa, fb, fa);
+        return Cv2.Mean(fa, mask!)[0] / (sdA[0] * sdB[0]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) p.Dispose();
+    }
+}
