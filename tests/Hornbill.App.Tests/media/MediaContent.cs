@@ -35,14 +35,19 @@ public static class MediaContent
     public static AudioClip Track(string name = "track") => AudioClip.Create(name, new float[44100 * 4], 1, 44100);
 
     /// <summary>A content root "Model" carrying an <see cref="InteractiveModel"/>; pieces left out stay empty.</summary>
-    public static InteractiveModel Build(TestWorld t, string? videoPath = null, bool animated = false, bool splitSound = false, SceneObject? parent = null)
+    public static InteractiveModel Build(TestWorld t, string? videoPath = null, bool animated = false, bool splitSound = false, SceneObject? parent = null) =>
+        Build<InteractiveModel>(t, videoPath, animated, splitSound, parent);
+
+    /// <summary>A content root "Model" carrying a controller of type <typeparamref name="TModel"/>; pieces left out stay empty.</summary>
+    public static TModel Build<TModel>(TestWorld t, string? videoPath = null, bool animated = false, bool splitSound = false, SceneObject? parent = null, Action<TModel>? setUp = null)
+        where TModel : SingleVideoController, new()
     {
         var root = t.Create("Model", parent);
         var arm = t.Create("Arm", root);
-        InteractiveModel model;
+        TModel model;
         using (t.World.BeginBuild())
         {
-            model = root.AddComponent<InteractiveModel>();
+            model = root.AddComponent<TModel>();
             if (animated)
             {
                 model._anim = root.AddComponent<Animator>();
@@ -60,10 +65,11 @@ public static class MediaContent
                 model.mediaSound = Track();
                 model.audioSource = t.Create("Sound", root).AddComponent<AudioSource>();
             }
+            setUp?.Invoke(model);
         }
         _ = arm;
         return model;
     }
 
-    public static Transform Arm(this InteractiveModel model) => model.Transform.Find("Arm")!;
+    public static Transform Arm(this SingleVideoController model) => model.Transform.Find("Arm")!;
 }
