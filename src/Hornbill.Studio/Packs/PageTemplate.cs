@@ -30,7 +30,10 @@ public static class PageTemplate
         if (content.Kind == "video" || (content.Kind == "fullscreen" && content.Video.Length > 0))
             controller.media = Screen(world, assets, root, content.Video);
         else
-            ContentModels.Build(world, assets, content.Model.Length > 0 ? content.Model : page.Diagram, root.Transform);
+        {
+            var model = ContentModels.Build(world, assets, content.Model.Length > 0 ? content.Model : page.Diagram, root.Transform);
+            if (content.Intro is { } intro) Lessons.LessonIntroPanel.Build(world, intro.Screen, root, model, intro, Scenes.Palette.Primary);
+        }
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = assets.Controller(page.Name, ControllerJson(page));

@@ -78,4 +78,6 @@ public sealed record ContentSource
     public string Animation { get; init; } = "";
     public string Video { get; init; } = "";
     public string Narration { get; init; } = "";
+    /// <summary>An intro panel shown in front of the content until its start button is pressed.</summary>
+    public Lessons.IntroText? Intro { get; init; }
 }
