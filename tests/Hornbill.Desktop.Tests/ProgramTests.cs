@@ -22,6 +22,19 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void AStartSaysInOneLineAtMostThatThereIsNoSound()
+    {
+        using var folder = new TempFolder();
+
+        var result = DesktopProgram.Run(folder.Path, ["--frames", "1", "--data", "data"]);
+
+        Assert.True(result.ExitCode == 0, result.Describe());
+        var lines = (result.Output + "\n" + result.Errors).Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("AUDIO", StringComparison.OrdinalIgnoreCase)) <= 1, result.Describe());
+    }
+
+    [Fact]
     public void ServiceAddressesFromTheEnvironmentMeanNoBuiltInServer()
     {
         using var folder = new TempFolder();

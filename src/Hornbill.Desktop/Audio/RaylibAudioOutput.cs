@@ -27,7 +27,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        // a missing device is said once, in the line below, not by every layer on the way
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _deviceOpen = Raylib.IsAudioDeviceReady();
         if (!_deviceOpen) log.Warning(SilentLine);
     }
