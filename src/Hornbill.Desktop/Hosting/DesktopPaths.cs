@@ -31,7 +31,12 @@ public static class DesktopPaths
     /// <summary>A folder the content tool writes (<c>./hornbill studio build</c>), under the working folder.</summary>
     public static string StudioOutput(string name) => Path.Combine(Directory.GetCurrentDirectory(), "out", "studio", name);
 
-    public static string? FirstExisting(params string[] folders) => Array.Find(folders, Directory.Exists);
+    /// <summary>
+    /// The first of <paramref name="folders"/> that exists and holds something: an empty one (made by an earlier run
+    /// that found none) does not hide the next.
+    /// </summary>
+    public static string? FirstExisting(params string[] folders) =>
+        Array.Find(folders, f => Directory.Exists(f) && Directory.EnumerateFileSystemEntries(f).Any());
 
     private static string UserFolder(string variable, string fallbackUnderHome)
     {

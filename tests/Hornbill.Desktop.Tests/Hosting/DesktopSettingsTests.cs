@@ -70,4 +70,16 @@ public sealed class DesktopSettingsTests
 
         Assert.Contains("Cannot read the settings", error.Message);
     }
+
+    [Fact]
+    public void AnEmptyFolderLeftByAnEarlierRunDoesNotHideTheNextOneWithContent()
+    {
+        using var folder = new TempFolder();
+        string empty = Directory.CreateDirectory(folder.File("shipped")).FullName;
+        string built = Directory.CreateDirectory(folder.File("built")).FullName;
+        File.WriteAllText(Path.Combine(built, "build.json"), "{}");
+
+        Assert.Equal(built, DesktopPaths.FirstExisting(empty, built));
+        Assert.Null(DesktopPaths.FirstExisting(empty));
+    }
 }
