@@ -6,12 +6,14 @@ namespace Hornbill.Desktop.Capture;
 
 /// <summary>
 /// Reads the window's frame for screen captures. Called at frame step 13 the back buffer holds the finished
-/// frame (it is shown only after the engine's frame ends), so the capture is exactly what the user sees.
+/// frame (it is shown only after the engine's frame ends), so the capture is exactly what the user sees. A frame
+/// left to rest is drawn first (<paramref name="drawNow"/>).
 /// </summary>
-public sealed class RaylibScreenReader : IScreenReader
+public sealed class RaylibScreenReader(Action? drawNow = null) : IScreenReader
 {
     public unsafe ScreenFrame? ReadLastFrame()
     {
+        drawNow?.Invoke();
         var image = ScreenPixels.ReadImage();
         try
         {

@@ -38,6 +38,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopSettings Settings { get; }
     public World World { get; }
     public RaylibWindow Window { get; }
+    /// <summary>Draws the frames.</summary>
+    public FrameRenderer Renderer { get; private set; } = null!;
     /// <summary>The service addresses in use, and the built-in server when one runs.</summary>
     public BuiltInServer? Services { get; private set; }
 
@@ -80,10 +82,11 @@ public sealed class DesktopHost : IDisposable
     {
         var fonts = Own(new FontLibrary(Settings.FontFile, Path.Combine(World.Paths.TemporaryCachePath, "fonts"), World.Log));
         World.Log.Info($"Fonts: {string.Join(", ", fonts.Default.Shaper.Faces.Select(f => Path.GetFileName(f.Path)))}");
-        var renderer = World.AddSystem(FramePhase.Render, Own(new FrameRenderer(fonts)));
-        World.AddSystem(FramePhase.PostGui, renderer.Interface);
+        // everything is drawn after the GUI hooks, once the frame's look is known, so an unchanged frame can rest
+        var renderer = World.AddSystem(FramePhase.PostGui, Own(new FrameRenderer(fonts)));
+        Renderer = renderer;
         World.SetService<ITextMeasurer>(new ShapedTextMeasurer(fonts));
-        World.SetService<IScreenReader>(new RaylibScreenReader());
+        World.SetService<IScreenReader>(new RaylibScreenReader(renderer.DrawNow));
         AddPlugins(renderer.Interface.Notice);
     }
 
@@ -126,7 +129,7 @@ public sealed class DesktopHost : IDisposable
     public long Run()
     {
         using var signals = new StopSignals();
-        long frames = DesktopLoop.Run(World, Window, Settings, () => signals.Received is not null);
+        long frames = DesktopLoop.Run(World, Window, Renderer, Settings, () => signals.Received is not null);
         if (signals.Received is { } signal) World.Log.Info(string.Format(StopLine, signal));
         return frames;
     }

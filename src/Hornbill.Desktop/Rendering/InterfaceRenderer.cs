@@ -8,10 +8,11 @@ using Raylib_cs;
 namespace Hornbill.Desktop.Rendering;
 
 /// <summary>
-/// Frame step 12, second half (after the GUI hooks ran): the canvases, laid out by the UI system during the
-/// render step, then the immediate-mode GUI on top. The frame is then complete for screen reads at step 13.
+/// The canvases, laid out by the UI system during the render step, then the immediate-mode GUI and the plug-ins'
+/// notice on top; drawn by <see cref="FrameRenderer"/> after the cameras. The frame is then complete for screen
+/// reads at step 13.
 /// </summary>
-public sealed class InterfaceRenderer(GpuTextures textures, FontLibrary fonts) : IFrameSystem
+public sealed class InterfaceRenderer(GpuTextures textures, FontLibrary fonts)
 {
     private const int NoticeTextSize = 22;
     private readonly CanvasPass _canvases = new(textures, fonts);
@@ -20,7 +21,7 @@ public sealed class InterfaceRenderer(GpuTextures textures, FontLibrary fonts) :
     /// <summary>Messages for the user from the desktop's plug-ins, drawn over everything.</summary>
     public ScreenNotice Notice { get; } = new();
 
-    public void RunFrame(World world)
+    public void Draw(World world)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (world.GetService<UiSystem>() is { } ui) _canvases.Draw(ui, width, height);

@@ -13,6 +13,8 @@ public sealed class RaylibWindow : IDisposable
     private const string NoDisplay = "Cannot open a window: no display was found. Start a desktop session or run under xvfb-run -a";
 
     private bool _open;
+    private double _frameSeconds;
+    private double _frameStart;
 
     public RaylibWindow(int width, int height, int fps)
     {
@@ -23,6 +25,11 @@ public sealed class RaylibWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException(NoDisplay);
         _open = true;
+        // never faster than the display can show
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (refresh > 0) fps = Math.Min(fps, refresh);
+        FrameRate = fps;
+        _frameSeconds = 1.0 / Math.Max(1, fps);
         Raylib.SetTargetFPS(fps);
         // Escape is the app's back key, not a way out of the program
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -34,10 +41,28 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The user asked to close the window (title-bar button or the window manager).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void BeginFrame() => Raylib.BeginDrawing();
+    /// <summary>Frames per second the window keeps to: the setting, or the display's rate when that is lower.</summary>
+    public int FrameRate { get; }
+
+    public void BeginFrame()
+    {
+        _frameStart = Raylib.GetTime();
+        Raylib.BeginDrawing();
+    }
 
     /// <summary>Shows the frame, reads the next input events and waits for the target frame rate.</summary>
     public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>
+    /// Ends a frame that drew nothing new: the window keeps showing the last one; reads the next input events and
+    /// waits for the target frame rate.
+    /// </summary>
+    public void Rest()
+    {
+        double left = _frameSeconds - (Raylib.GetTime() - _frameStart);
+        if (left > 0) Raylib.WaitTime(left);
+        Raylib.PollInputEvents();
+    }
 
     /// <summary>Writes the frame drawn so far (before <see cref="EndFrame"/>) as a PNG file.</summary>
     public void SaveScreenshot(string path)
