@@ -10,10 +10,14 @@ public partial class ObjectManagerVDO
     {
         if (!isLockReady || SystemLock.isLock) return;
         SystemLock.isLock = true;
+        // the close button must find this page whichever page was shown after it
+        SystemLock.objManager = this;
         var controls = SystemLock.systemLock;
+        if (controls is not null) SystemLock.Show(controls.lockBtn, false);
         if (isVdoContent)
         {
-            controls?.ShowFullScreen(true);
+            // the content hides: the canvas plays its video in its own player
+            controls?.ShowFullScreen(true, vdoManager.IsPresent() ? vdoManager.GetMediaControl().FirstOrDefault() : null);
             SystemLock.Show(content, false);
             return;
         }
@@ -25,7 +29,6 @@ public partial class ObjectManagerVDO
         }
         SystemLock.tempLock = content;
         SystemLock.lockNow = true;
-        SystemLock.objManager = this;
         if (controls is not null)
         {
             SystemLock.Show(controls.closebtn, true);
@@ -34,7 +37,13 @@ public partial class ObjectManagerVDO
             SystemLock.Show(controls.panelAdjustModel, isAdjustUI);
             controls.UseLockCamera(true);
         }
-        if (isVDO && vdoManager.IsPresent()) vdoManager.Play();
+        if (isVDO && vdoManager.IsPresent())
+        {
+            // with two pages in view the buttons may drive the other page's media: they are for the locked one now
+            if (!ReferenceEquals(SystemLock.vdoManagerNow, vdoManager)) vdoManager.SetMovie();
+            vdoManager.Play();
+        }
+        controls?.ShowMediaPanelFor(isVDO ? vdoManager : null);
         SetTracking(false);
     }
 
@@ -74,6 +83,7 @@ public partial class ObjectManagerVDO
         SetTracking(true);
         controls?.ClearButton();
         controls?.UseLockCamera(false);
+        if (controls is not null) SystemLock.Show(controls.lockBtn, true);
     }
 
     private void StopVoice()

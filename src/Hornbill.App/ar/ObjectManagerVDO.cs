@@ -77,7 +77,11 @@ public partial class ObjectManagerVDO : Behaviour
         if (forceLock) LockingNow();
     }
 
-    /// <summary>The page was lost: locks the content when it was on show, otherwise rewinds and hides it.</summary>
+    /// <summary>
+    /// The page was lost: locks the content when it was on show, otherwise rewinds and hides it. While another
+    /// content is locked this one can be neither on its page nor locked, so it is rewound and hidden; the locked
+    /// content keeps its media buttons.
+    /// </summary>
     public void LostObj()
     {
         if (isHasContent && !SystemLock.isLock)
@@ -89,6 +93,11 @@ public partial class ObjectManagerVDO : Behaviour
                 SystemLock.Show(content, false);
                 SystemLock.systemLock?.ClearButton();
             }
+        }
+        else if (isHasContent && SystemLock.objManager != this && content.IsPresent() && content.ActiveSelf)
+        {
+            RewindMedia();
+            SystemLock.Show(content, false);
         }
         SystemLock.Show(canvasLoad, false);
         isLockReady = false;

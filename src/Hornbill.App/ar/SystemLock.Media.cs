@@ -6,6 +6,8 @@ namespace Hornbill.App.AR;
 
 // The media buttons, the full-screen canvas and the camera switch of lock mode. The buttons change only for media
 // that asked for them; the media is called only while its own object is active (its own flag, not its parents').
+// The buttons' panel shows in lock mode, for the locked content's media when it wants the buttons, and hides
+// whenever the buttons are cleared.
 public partial class SystemLock
 {
     /// <summary>Makes <paramref name="vdo"/> the media the buttons drive and starts it; without UI control the buttons are hidden.</summary>
@@ -14,7 +16,11 @@ public partial class SystemLock
         vdoManagerNow = vdo;
         isControlUI = isUI;
         PlayButtonClicked();
-        if (!isUI) SetButtons(play: false, pause: false, stop: false, reModel: false, force: true);
+        if (!isUI)
+        {
+            SetButtons(play: false, pause: false, stop: false, reModel: false, force: true);
+            Show(panelMedia, false);
+        }
     }
 
     public void PlayButtonClicked()
@@ -35,12 +41,24 @@ public partial class SystemLock
         PresentedMedia()?.Reset(false);
     }
 
-    /// <summary>Hides the media buttons (when the presented media wants them at all).</summary>
-    public void ClearButton() => SetButtons(play: false, pause: false, stop: false, reModel: false);
+    /// <summary>Hides the media buttons (when the presented media wants them at all) and their panel.</summary>
+    public void ClearButton()
+    {
+        SetButtons(play: false, pause: false, stop: false, reModel: false);
+        Show(panelMedia, false);
+    }
 
-    internal void ShowFullScreen(bool shown)
+    /// <summary>Lock mode for a content whose media is <paramref name="media"/>: its buttons' panel shows when that media is the one presented and wants them.</summary>
+    internal void ShowMediaPanelFor(MultimediaManager? media) =>
+        Show(panelMedia, isControlUI && media.IsPresent() && ReferenceEquals(vdoManagerNow, media));
+
+    /// <summary>Shows or hides the full-screen canvas; shown, it plays <paramref name="video"/>'s file (none: the canvas's own note).</summary>
+    internal void ShowFullScreen(bool shown, Engine.Video.VideoPlayer? video = null)
     {
         if (canvasFull.IsPresent()) canvasFull.Enabled = shown;
+        if (!fullVideo.IsPresent()) return;
+        if (shown) fullVideo.Show(video);
+        else fullVideo.Close();
     }
 
     internal void UseLockCamera(bool locked) => mainCam = locked ? posCam : arCam;

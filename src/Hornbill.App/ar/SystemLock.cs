@@ -61,6 +61,12 @@ public partial class SystemLock : Behaviour
     public float moveFactor = 1f;
     public float rotateFactor = 1f;
     public float scaleFactor = 1f;
+    /// <summary>The panel that holds the media buttons: shown in lock mode for media that wants the buttons, hidden with them.</summary>
+    public SceneObject? panelMedia;
+    /// <summary>The lock button: hidden while a content is locked, shown again when it is released.</summary>
+    public SceneObject? lockBtn;
+    /// <summary>Plays a full-screen content's video on <see cref="canvasFull"/>.</summary>
+    public FullScreenVideo? fullVideo;
 
     /// <summary>At creation: publishes itself, hides the lock controls and empties the lock anchor.</summary>
     public override void Awake()
@@ -114,9 +120,9 @@ public partial class SystemLock : Behaviour
         imageTarget.IsPresent() ? imageTarget.GetComponent<ObjectManagerVDO>() : null;
 
     // with two pages in view (the facing pages of a book) the page shown last need not be the one that locked its
-    // content; closing or resetting that other page would leave the locked content stuck on the screen
-    private ObjectManagerVDO? LockedOrLastShown() =>
-        isLock && objManager.IsPresent() && !objManager!.isVdoContent && tempLock.IsPresent() && tempLock == objManager.content ? objManager : PageManager();
+    // content; closing or resetting that other page would leave the locked content (or the full-screen canvas) stuck
+    // on the screen. Every lock, full-screen ones included, records its manager.
+    private ObjectManagerVDO? LockedOrLastShown() => isLock && objManager.IsPresent() ? objManager : PageManager();
 
     internal static void Show(SceneObject? obj, bool shown)
     {

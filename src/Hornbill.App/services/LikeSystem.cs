@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Hornbill.App.AR;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Web;
 using Hornbill.Engine.UI;
@@ -8,8 +9,10 @@ namespace Hornbill.App.Services;
 
 /// <summary>
 /// The AR scene's like component. Content managers write the page found last into <see cref="ar_id"/> and ask
-/// <see cref="CheckLike"/> to show the like control only for content not liked before on this device. The like
-/// control posts the like; a reply whose message is "Success" records it under the decimal identifier.
+/// <see cref="CheckLike"/> to show the like state of that content; with two pages in view the like speaks for the
+/// one nearest the centre of the view (or the content locked on screen), followed each frame. The like control
+/// posts the like; a reply whose message is "Success" records it under the decimal identifier, and the control
+/// then shows the liked state (or, in a scene without one, hides).
 /// </summary>
 public class LikeSystem : Behaviour
 {
@@ -24,8 +27,11 @@ public class LikeSystem : Behaviour
     /// <summary>The like endpoint; empty means the like address of <see cref="ServiceAddresses"/>.</summary>
     public string url = "";
 
-    /// <summary>The like control; the whole hierarchy it sits in is shown or hidden with it.</summary>
+    /// <summary>The like control; without <see cref="likedMark"/> the whole hierarchy it sits in is hidden for a liked content.</summary>
     public Toggle? likeIcon;
+
+    /// <summary>The liked state, over the like control: shown for a content liked on this device, whose control then takes no more presses.</summary>
+    public SceneObject? likedMark;
 
     public override void Awake() => instance = this;
 
@@ -33,18 +39,45 @@ public class LikeSystem : Behaviour
 
     public override void OnDestroy() => World.Devices.Location.Stop();
 
+    /// <summary>Each frame: follows the content the reader looks at, so the control shows its state and a press likes it.</summary>
+    public override void Update() => FollowContentOnShow();
+
     /// <summary>Whether this device has liked <paramref name="id"/>: its stored-settings key is the decimal identifier.</summary>
     public bool IsLiked(int id) => World.Settings.HasKey(id.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Hides the like control's whole hierarchy when the current content was liked before, shows it otherwise.</summary>
+    /// <summary>
+    /// Shows the like state of the current content: liked, the control shows <see cref="likedMark"/> and takes no
+    /// presses; not liked, it is ready. Without a mark the control's whole hierarchy hides for a liked content and
+    /// shows otherwise.
+    /// </summary>
     public void CheckLike()
     {
         if (!likeIcon.IsPresent()) return;
-        likeIcon.Transform.Root.SceneObject.SetActive(!IsLiked(ar_id));
+        bool liked = IsLiked(ar_id);
+        if (!likedMark.IsPresent())
+        {
+            likeIcon.Transform.Root.SceneObject.SetActive(!liked);
+            return;
+        }
+        // the control itself is shown and hidden with its page by the content managers
+        likeIcon.Interactable = !liked;
+        likeIcon.SetIsOnWithoutNotify(liked);
+        likedMark.SetActive(liked);
     }
 
-    /// <summary>The like control's action.</summary>
-    public void Submit() => PostData();
+    /// <summary>The like control's action: likes the content the reader looks at.</summary>
+    public void Submit()
+    {
+        FollowContentOnShow();
+        PostData();
+    }
+
+    private void FollowContentOnShow()
+    {
+        if (ContentOnShow.Current(World) is not { } page || page.ar_id == ar_id) return;
+        ar_id = page.ar_id;
+        CheckLike();
+    }
 
     /// <summary>Posts a like of the current <see cref="ar_id"/>.</summary>
     public void PostData()

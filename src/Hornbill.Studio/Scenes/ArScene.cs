@@ -64,6 +64,7 @@ public static class ArScene
 
         var like = new SceneObject(world, "LikeSystem").AddComponent<LikeSystem>();
         like.likeIcon = controls.LikeToggle;
+        like.likedMark = controls.LikedMark;
         controls.LikeToggle.OnValueChanged.Persistent.Add(new Engine.Events.PersistentCall(like, nameof(LikeSystem.Submit)));
 
         for (int i = 0; i < volume.Pages.Count; i++) Page(world, ui, volume.Pages[i]);
@@ -120,9 +121,10 @@ public static class ArScene
 
     private sealed class ArControls
     {
-        public required SceneObject Close, Reset, Back, Adjust, Like, Canvas;
+        public required SceneObject Close, Reset, Back, Adjust, Like, Canvas, Media, LockButton, LikedMark;
         public required Button Play, Pause, Stop, ReModel;
         public required Canvas Full;
+        public required FullScreenVideo FullVideo;
         public required Toggle LikeToggle;
         public required List<(Button Button, string Method)> LockCalls;
 
@@ -138,8 +140,21 @@ public static class ArScene
             systemLock.stopBtn = Stop;
             systemLock.reModelBtn = ReModel;
             systemLock.canvasFull = Full;
+            systemLock.panelMedia = Media;
+            systemLock.lockBtn = LockButton;
+            systemLock.fullVideo = FullVideo;
             foreach (var (button, method) in LockCalls) button.OnClick.Persistent.Add(new Engine.Events.PersistentCall(systemLock, method));
         }
+    }
+
+    /// <summary>Stretches <paramref name="bar"/> across its parent's width, kept at the top (1) or bottom (0) edge.</summary>
+    private static SceneObject Band(SceneObject bar, float edge)
+    {
+        var rect = bar.GetComponent<RectTransform>()!;
+        rect.AnchorMin = new Vector2(0, edge);
+        rect.AnchorMax = new Vector2(1, edge);
+        rect.SizeDelta = new Vector2(0, rect.SizeDelta.Y);
+        return bar;
     }
 
     private static ArControls Controls(World world, UiKit ui, VolumeSource volume, SceneManager manager)
@@ -154,23 +169,29 @@ public static class ArScene
             return b;
         }
 
-        var top = ui.Rect(canvas, "TopBar", new(0.5f, 1), new(0, -35), new(1280, 70));
+        // the bars span the screen's width whatever its shape, so the back button stays at the left edge
+        var top = Band(ui.Rect(canvas, "TopBar", new(0.5f, 1), new(0, -35), new(1280, 70)), 1);
         ui.Panel(top, Palette.Shade);
         var back = ui.Button(top, "BtnBack", "‹ Back", new(0, 0.5f), new(80, 0), new(130, 50), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(volume), Palette.Card, colour);
         ui.Label(top, "Title", volume.Title, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(700, 50), style: FontStyle.Bold);
-        var hint = ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 18), new(1280, 36));
+        // tall enough for the hint to take two lines on a narrow screen
+        var hint = Band(ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 22), new(1280, 44)), 0);
         ui.Panel(hint, Palette.Shade);
-        ui.Label(hint, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ   (virtual desk: 1–9 page, arrows move, Z/X zoom, 0 away)", Palette.Small, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(1260, 32));
+        var hintText = ui.Label(hint, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ   (virtual desk: 1–9 page, arrows move, Z/X zoom, 0 away)", 16, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(1260, 32)).RectTransform;
+        hintText.AnchorMin = Vector2.Zero;
+        hintText.AnchorMax = Vector2.One;
+        hintText.SizeDelta = new Vector2(-20, -4);
 
         var close = Lock(canvas, "BtnClose", "✕ Close", new(1, 1), new(-90, -110), new(150, 56), nameof(SystemLock.ClearLock), Palette.Danger);
         var reset = Lock(canvas, "BtnReset", "Reset", new(1, 1), new(-90, -175), new(150, 56), nameof(SystemLock.ResetModel));
-        Lock(canvas, "BtnLock", "Lock", new(1, 0), new(-90, 130), new(150, 56), nameof(SystemLock.LockObjectNow));
+        var lockButton = Lock(canvas, "BtnLock", "Lock", new(1, 0), new(-90, 130), new(150, 56), nameof(SystemLock.LockObjectNow));
 
         var media = ui.Rect(canvas, "Media", new(0.5f, 0), new(0, 85), new(560, 60));
-        var play = Lock(media, "BtnPlay", "▶ Play", new(0, 0.5f), new(70, 0), new(130, 52), nameof(SystemLock.PlayButtonClicked), Palette.Good);
-        var pause = Lock(media, "BtnPause", "|| Pause", new(0, 0.5f), new(210, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
-        var stop = Lock(media, "BtnStop", "■ Stop", new(0, 0.5f), new(350, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
-        var remodel = Lock(media, "BtnReModel", "↺ Again", new(0, 0.5f), new(490, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
+        // play and pause take turns in one place
+        var play = Lock(media, "BtnPlay", "▶ Play", new(0, 0.5f), new(140, 0), new(130, 52), nameof(SystemLock.PlayButtonClicked), Palette.Good);
+        var pause = Lock(media, "BtnPause", "|| Pause", new(0, 0.5f), new(140, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
+        var stop = Lock(media, "BtnStop", "■ Stop", new(0, 0.5f), new(280, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
+        var remodel = Lock(media, "BtnReModel", "↺ Again", new(0, 0.5f), new(420, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
 
         var adjust = ui.Rect(canvas, "PanelAdjust", new(0, 0.5f), new(120, -20), new(220, 400));
         ui.Panel(adjust, Palette.Shade);
@@ -191,15 +212,25 @@ public static class ArScene
         var likeToggle = likeObj.AddComponent<Toggle>();
         likeToggle.TargetGraphic = likeBackground;
         ui.Label(likeObj, "Caption", "♥ Like", Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(140, 50), style: FontStyle.Bold);
+        // a content liked on this device keeps the control, covered by its liked state
+        var liked = ui.Fill(likeObj, "Liked");
+        ui.Panel(liked, Palette.Card).RaycastTarget = false;
+        ui.Label(liked, "Caption", "♥ Liked\nถูกใจแล้ว", Palette.Small, Palette.Accent, new(0.5f, 0.5f), Vector2.Zero, new(140, 52), style: FontStyle.Bold);
+        liked.SetActive(false);
         likeCanvas.SetActive(false);
 
         var full = ui.Canvas("FullCanvas", sortingOrder: 10);
         ui.Panel(ui.Fill(full, "Shade"), Palette.Shade);
         var sheet = ui.Rect(full, "Sheet", new(0.5f, 0.5f), Vector2.Zero, new(900, 520));
         ui.Panel(sheet, Palette.Card);
-        ui.Label(sheet, "Title", "Full-screen view · เต็มจอ", Palette.Heading, colour, new(0.5f, 1), new(0, -50), new(800, 60), style: FontStyle.Bold);
-        ui.Label(sheet, "Text", "This page's content opens on the whole screen. Close it to go back to the camera.", Palette.Body, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(800, 200));
-        Lock(sheet, "BtnCloseFull", "✕ Close", new(0.5f, 0), new(0, 60), new(200, 56), nameof(SystemLock.ClearLock), Palette.Danger);
+        ui.Label(sheet, "Title", "Full-screen view · เต็มจอ", Palette.Heading, colour, new(0.5f, 1), new(0, -38), new(800, 50), style: FontStyle.Bold);
+        var fullVideo = full.AddComponent<FullScreenVideo>();
+        fullVideo.player = full.AddComponent<Engine.Video.VideoPlayer>();
+        fullVideo.screen = ui.Rect(sheet, "Video", new(0.5f, 0.5f), new(0, 8), new(640, 360)).AddComponent<RawImage>();
+        fullVideo.note = ui.Label(sheet, "Text", "This page's content opens on the whole screen. Close it to go back to the camera. · เนื้อหาของหน้านี้เปิดเต็มจอ ปิดเพื่อกลับไปที่กล้อง", Palette.Body, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(800, 200)).SceneObject;
+        fullVideo.pauseBtn = ui.Button(sheet, "BtnPauseFull", "|| Pause", new(0.5f, 0), new(-120, 45), new(200, 56), fullVideo, nameof(FullScreenVideo.Pause), colour: colour).SceneObject;
+        fullVideo.playBtn = ui.Button(sheet, "BtnPlayFull", "▶ Play", new(0.5f, 0), new(-120, 45), new(200, 56), fullVideo, nameof(FullScreenVideo.Play), colour: Palette.Good).SceneObject;
+        Lock(sheet, "BtnCloseFull", "✕ Close", new(0.5f, 0), new(120, 45), new(200, 56), nameof(SystemLock.ClearLock), Palette.Danger);
         // the lock controller shows these when a content asks for them
         foreach (var hidden in new[] { media, adjust }) hidden.SetActive(false);
         var fullCanvas = full.GetComponent<Canvas>()!;
@@ -208,6 +239,7 @@ public static class ArScene
         return new ArControls
         {
             Canvas = canvas, Close = close.SceneObject, Reset = reset.SceneObject, Back = back.SceneObject, Adjust = adjust, Like = likeCanvas,
+            Media = media, LockButton = lockButton.SceneObject, LikedMark = liked, FullVideo = fullVideo,
             Play = play, Pause = pause, Stop = stop, ReModel = remodel, Full = fullCanvas, LikeToggle = likeToggle, LockCalls = calls,
         };
     }

@@ -12,6 +12,10 @@ namespace Hornbill.App.Tests.AR;
 public sealed class RecordingMedia : MultimediaManager
 {
     public List<string> Calls { get; } = [];
+    /// <summary>Whether it asks the lock controller for the media buttons when it registers.</summary>
+    public bool WantsButtons { get; set; } = true;
+    public List<Engine.Video.VideoPlayer> Videos { get; } = [];
+    public override List<Engine.Video.VideoPlayer> GetMediaControl() => [.. Videos];
     public override void ResetToStandby() => Calls.Add("ResetToStandby");
     public override void Play() => Calls.Add("Play");
     public override void Stop() => Calls.Add("Stop");
@@ -19,7 +23,7 @@ public sealed class RecordingMedia : MultimediaManager
     public override void SetMovie()
     {
         Calls.Add("SetMovie");
-        SystemLock.systemLock!.SetPresentVDO(this, isUI: true);
+        SystemLock.systemLock!.SetPresentVDO(this, WantsButtons);
     }
 }
 
@@ -41,6 +45,8 @@ public sealed class ArScene
         Back = Button("Back");
         Reset = Button("Reset");
         Panel = Button("PanelAdjust");
+        MediaPanel = Button("PanelMedia");
+        LockButton = Button("Lock");
         ResetCamera = t.Create("CamPos");
         ArCam = t.Add<Camera>("ARCamera");
         PosCam = t.Add<Camera>("LockCamera");
@@ -49,7 +55,19 @@ public sealed class ArScene
         full.AddComponent<RectTransform>();
         CanvasFull = full.AddComponent<Canvas>();
         CanvasFull.Enabled = false;
-        Button MediaButton(string name) => Button(name).AddComponent<Button>();
+        FullScreenVideo MakeFullVideo()
+        {
+            var video = full.AddComponent<FullScreenVideo>();
+            video.player = full.AddComponent<Engine.Video.VideoPlayer>();
+            var screen = t.Create("Video", full);
+            screen.AddComponent<RectTransform>().SizeDelta = new System.Numerics.Vector2(640, 640);
+            video.screen = screen.AddComponent<RawImage>();
+            video.note = t.Create("Note", full);
+            video.pauseBtn = t.Create("PauseFull", full);
+            video.playBtn = t.Create("PlayFull", full);
+            return video;
+        }
+        Button MediaButton(string name) => t.Create(name, MediaPanel).AddComponent<Button>();
         Play = MediaButton("Play");
         Pause = MediaButton("Pause");
         Stop = MediaButton("Stop");
@@ -69,6 +87,9 @@ public sealed class ArScene
             Lock.stopBtn = Stop;
             Lock.reModelBtn = ReModel;
             Lock.canvasFull = CanvasFull;
+            Lock.fullVideo = FullVideo = MakeFullVideo();
+            Lock.panelMedia = MediaPanel;
+            Lock.lockBtn = LockButton;
             Lock.arCam = ArCam;
             Lock.posCam = PosCam;
         }
@@ -80,6 +101,9 @@ public sealed class ArScene
     public SceneObject Back { get; }
     public SceneObject Reset { get; }
     public SceneObject Panel { get; }
+    public SceneObject MediaPanel { get; }
+    public SceneObject LockButton { get; }
+    public FullScreenVideo FullVideo { get; }
     public SceneObject ResetCamera { get; }
     public SceneObject LockAnchor { get; }
     public Canvas CanvasFull { get; }

@@ -38,7 +38,7 @@ public sealed class ObjectManagerVDOLockTests : AppTest
         Assert.Same(page.content, SystemLock.tempLock);
         Assert.Same(page, SystemLock.objManager);
         Assert.True(_ar.Close.ActiveSelf && _ar.Reset.ActiveSelf && _ar.Panel.ActiveSelf);
-        Assert.False(_ar.Back.ActiveSelf);
+        Assert.False(_ar.Back.ActiveSelf || _ar.LockButton.ActiveSelf);
         Assert.Same(_ar.PosCam, _ar.Lock.mainCam);
         Assert.False(page.GetComponent<ImageTarget>()!.Enabled);
         Assert.Equal(["Play"], media.Calls);
@@ -63,8 +63,8 @@ public sealed class ObjectManagerVDOLockTests : AppTest
         Assert.False(SystemLock.isLock || SystemLock.lockNow);
         Assert.Null(SystemLock.tempLock);
         Assert.Null(_ar.Lock.imageTarget);
-        Assert.False(_ar.Close.ActiveSelf || _ar.Reset.ActiveSelf || _ar.Like.ActiveSelf || _ar.Panel.ActiveSelf);
-        Assert.True(_ar.Back.ActiveSelf);
+        Assert.False(_ar.Close.ActiveSelf || _ar.Reset.ActiveSelf || _ar.Like.ActiveSelf || _ar.Panel.ActiveSelf || _ar.MediaPanel.ActiveSelf);
+        Assert.True(_ar.Back.ActiveSelf && _ar.LockButton.ActiveSelf);
         Assert.Same(_ar.ArCam, _ar.Lock.mainCam);
         Assert.True(page.GetComponent<ImageTarget>()!.Enabled);
         Assert.Equal(["Reset(False)", "ResetToStandby"], media.Calls);
@@ -104,6 +104,57 @@ public sealed class ObjectManagerVDOLockTests : AppTest
         Assert.True(left.GetComponent<ImageTarget>()!.Enabled);
         Assert.Same(right.onMarker, right.content!.Transform.Parent);
         Assert.False(SystemLock.isLock || SystemLock.lockNow);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Lock_mode_shows_the_media_buttons_with_their_panel_for_media_that_wants_them(bool wantsButtons)
+    {
+        var (page, media) = _ar.LoadedPage("page1");
+        media.WantsButtons = wantsButtons;
+        T.Step();
+        _ar.Found(page);
+        Assert.False(_ar.MediaPanel.ActiveSelf);
+
+        _ar.Lost(page);
+        Assert.Equal(wantsButtons, _ar.MediaPanel.ActiveSelf);
+        Assert.Equal(wantsButtons ? (false, true, true, true) : (false, false, false, false), _ar.MediaButtons);
+
+        _ar.Lock.ClearLock();
+        Assert.False(_ar.MediaPanel.ActiveSelf);
+        Assert.Equal((false, false, false, false), _ar.MediaButtons);
+    }
+
+    [Fact]
+    public void A_page_lost_while_another_content_is_locked_is_hidden_and_the_buttons_stay_with_the_locked_one()
+    {
+        // the facing pages of a book: the left is shown first and the right last, so the buttons drive the right
+        // one's media until the left one locks
+        var (left, leftMedia) = _ar.LoadedPage("left");
+        var (right, rightMedia) = _ar.LoadedPage("right");
+        T.Step();
+        _ar.Found(left);
+        _ar.Found(right);
+        Assert.Same(rightMedia, SystemLock.vdoManagerNow);
+
+        _ar.Lost(left);
+        Assert.Same(left.content, SystemLock.tempLock);
+        Assert.Same(leftMedia, SystemLock.vdoManagerNow);
+        Assert.True(right.content!.ActiveSelf, "the right page is still in view with its content");
+        rightMedia.Calls.Clear();
+
+        _ar.Lost(right);
+        Assert.False(right.content.ActiveSelf);
+        Assert.Equal(["Reset(False)", "ResetToStandby"], rightMedia.Calls);
+        Assert.True(left.content!.ActiveSelf);
+        Assert.True(_ar.MediaPanel.ActiveSelf);
+        Assert.Equal((false, true, true, true), _ar.MediaButtons);
+
+        leftMedia.Calls.Clear();
+        _ar.Lock.PauseButtonClicked();
+        Assert.Equal(["Stop"], leftMedia.Calls);
+        Assert.Equal(["Reset(False)", "ResetToStandby"], rightMedia.Calls);
     }
 
     [Fact]
@@ -168,6 +219,27 @@ public sealed class ObjectManagerVDOLockTests : AppTest
         _ar.Lock.ClearLock();
         Assert.False(SystemLock.isLock);
         Assert.False(page.content.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_full_screen_content_closes_when_another_page_was_shown_after_it()
+    {
+        var (heart, _) = _ar.LoadedPage("heart", m => m.isVdoContent = true);
+        var (other, _) = _ar.LoadedPage("other");
+        T.Step();
+        _ar.Found(heart);
+        _ar.Found(other);
+        _ar.Lost(heart);
+        Assert.True(_ar.CanvasFull.Enabled);
+        Assert.Same(other.SceneObject, _ar.Lock.imageTarget);
+
+        _ar.Lock.ClearLock();
+
+        Assert.False(_ar.CanvasFull.Enabled);
+        Assert.False(SystemLock.isLock);
+        Assert.True(_ar.LockButton.ActiveSelf);
+        Assert.True(other.content!.ActiveSelf, "the other page, still in view, keeps its content");
+        Assert.Same(other.onMarker, other.content.Transform.Parent);
     }
 
     [Fact]

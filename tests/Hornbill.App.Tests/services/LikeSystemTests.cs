@@ -1,4 +1,6 @@
+using System.Numerics;
 using Hornbill.App.Services;
+using Hornbill.App.Tests.AR;
 using Hornbill.Engine.UI;
 using Hornbill.Testing;
 
@@ -50,6 +52,32 @@ public sealed class LikeSystemTests : ServiceTest
         StepUntil(() => !panel.ActiveSelf, "the control to hide");
 
         Assert.True(likes.IsLiked(21));
+    }
+
+    [Fact]
+    public async Task A_like_is_for_the_page_nearest_the_centre_and_its_control_then_shows_it_liked()
+    {
+        var ar = new ArScene(T);
+        var likes = Likes();
+        likes.likeIcon = T.Create("LikeToggle", T.Create("LikePanel")).AddComponent<Toggle>();
+        likes.likedMark = T.Create("Liked", likes.likeIcon.SceneObject);
+        var (centre, _) = ar.LoadedPage("centre", m => m.ar_id = 31);
+        var (side, _) = ar.LoadedPage("side", m => m.ar_id = 32);
+        centre.Transform.Position = new Vector3(0.01f, 0, 0.5f);
+        side.Transform.Position = new Vector3(-0.25f, 0, 0.5f);
+        T.Step();
+        ar.Found(centre);
+        ar.Found(side);
+        Assert.False(likes.likedMark.ActiveSelf);
+
+        likes.Submit();
+        StepUntil(() => likes.likedMark.ActiveSelf, "the liked state");
+
+        Assert.True(likes.IsLiked(31));
+        Assert.False(likes.IsLiked(32));
+        Assert.Equal(1, await Server.Store.CountLikesAsync(31));
+        Assert.False(likes.likeIcon.Interactable);
+        Assert.True(likes.likeIcon.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

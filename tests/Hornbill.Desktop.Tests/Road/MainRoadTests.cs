@@ -84,7 +84,7 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         app.Frame("home");
     }
 
-    private static void OpenBiologyAndDownload(RoadApp app)
+    internal static void OpenBiologyAndDownload(RoadApp app)
     {
         app.Click("Canvas/Volume_Biology/BtnOpen");
         app.UntilScene("Pack_Biology");

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Rendering;
+using Hornbill.Engine.Runtime;
+
+namespace Hornbill.App.AR;
+
+/// <summary>
+/// Which page's content the reader looks at: the locked content while one is locked, otherwise, of the contents
+/// shown on their pages (two with a book's facing pages in view), the one whose page is nearest the centre of the
+/// AR camera's view.
+/// </summary>
+public static class ContentOnShow
+{
+    /// <summary>The page whose content is looked at, or none when no content is on show.</summary>
+    public static ObjectManagerVDO? Current(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (SystemLock.isLock) return SystemLock.objManager.IsPresent() ? SystemLock.objManager : null;
+        var camera = SystemLock.systemLock is { } controls && controls.arCam.IsPresent() ? controls.arCam : world.MainCamera;
+        ObjectManagerVDO? nearest = null;
+        float best = float.MaxValue;
+        foreach (var page in world.FindAll<ObjectManagerVDO>())
+        {
+            if (!OnItsPage(page)) continue;
+            float distance = camera.IsPresent() ? FromCentre(camera, page.onMarker!.Position) : 0f;
+            if (distance >= best) continue;
+            best = distance;
+            nearest = page;
+        }
+        return nearest;
+    }
+
+    private static bool OnItsPage(ObjectManagerVDO page) =>
+        page.content.IsPresent() && page.content.ActiveInHierarchy && page.onMarker.IsPresent() && page.content.Transform.Parent == page.onMarker;
+
+    // in the view's own proportions, so that left and right count as much as up and down; behind the camera is farthest
+    private static float FromCentre(Camera camera, Vector3 world)
+    {
+        var v = camera.WorldToViewportPoint(world);
+        if (v.Z <= 0) return float.MaxValue / 2;
+        return new Vector2((v.X - 0.5f) * camera.Aspect, v.Y - 0.5f).Length();
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Hornbill.App.AR;
+using Hornbill.Desktop.Hosting;
+using Hornbill.Desktop.Tests.Capture;
+using Hornbill.Desktop.Tests.Support;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Input;
+using Hornbill.Engine.Platform;
+using Hornbill.Engine.UI;
+using Hornbill.Tracking.Sources;
+using Xunit.Abstractions;
+
+namespace Hornbill.Desktop.Tests.Road;
+
+/// <summary>
+/// The AR screen of the biology book in the real program, in a small 800×600 window: the bars and buttons stay on
+/// the screen, a spread's second page does not leave its content behind when the first one locks, the lock shows
+/// the media buttons and hides the lock button, and the full-screen page plays its video and closes.
+/// </summary>
+[Collection(InProcessWindow.Name)]
+public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output) : IClassFixture<StudioOutput>
+{
+    [Fact]
+    public void TheArScreenOfASmallWindowLocksPlaysAndClosesWhatIsShown()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "hornbill-arscreen-" + Guid.NewGuid().ToString("N"));
+        var settings = new DesktopSettings
+        {
+            DataFolder = Path.Combine(root, "data"),
+            StreamingFolder = studio.Streaming,
+            WindowWidth = 800,
+            WindowHeight = 600,
+        };
+        // registered before: the program opens on the home screen
+        Directory.CreateDirectory(settings.DataFolder);
+        File.WriteAllText(Path.Combine(settings.DataFolder, StoredSettings.FileName), """{ "Poll": "true" }""");
+        output.WriteLine($"screenshots: {Path.Combine(root, "shots")}");
+        try
+        {
+            using var app = RoadApp.Start(settings, Path.Combine(root, "shots"));
+            try
+            {
+                app.UntilScene("Scene_Logo");
+                MainRoadTests.OpenBiologyAndDownload(app);
+                EveryControlIsOnTheScreen(app);
+                ASpreadLocksOnePageAndHidesTheOther(app);
+                TheFullScreenPagePlaysItsVideoAndCloses(app);
+            }
+            finally
+            {
+                output.WriteLine(app.LogTail());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void EveryControlIsOnTheScreen(RoadApp app)
+    {
+        app.Frame("ar-800x600");
+        foreach (string path in new[] { "ARCanvas/TopBar/BtnBack", "ARCanvas/BtnLock", "CaptureButtonCanvas/BtnCapture", "ARCanvas/HintBar/Hint" })
+        {
+            var bounds = Bounds(app, app.Object(path));
+            Assert.True(bounds.XMin >= 0 && bounds.YMin >= 0 && bounds.XMax <= app.Width && bounds.YMax <= app.Height,
+                $"{path} lies at {bounds.XMin:0}..{bounds.XMax:0} × {bounds.YMin:0}..{bounds.YMax:0} on a {app.Width}×{app.Height} screen");
+        }
+    }
+
+    private static void ASpreadLocksOnePageAndHidesTheOther(RoadApp app)
+    {
+        var cell = Page(app, "bio_cell");
+        var plant = Page(app, "bio_plant");
+        app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+        app.Key(KeyCode.Alpha1);
+        app.Until(() => cell.content is { ActiveInHierarchy: true } && plant.content is { ActiveInHierarchy: true }, "both pages of the spread with their content", 40);
+        app.Frame("spread");
+
+        app.Key(KeyCode.Alpha0);
+        app.Until(() => SystemLock.isLock && (cell.content!.ActiveInHierarchy ^ plant.content!.ActiveInHierarchy),
+            "one content locked and the other hidden", 20);
+        app.Frames(5);
+        string shot = app.Frame("locked-with-media-buttons")!;
+        var locked = SystemLock.objManager!;
+        var other = locked == cell ? plant : cell;
+        Assert.Same(locked.content, SystemLock.tempLock);
+        Assert.False(other.content!.ActiveInHierarchy, "the page that left the view while the other locked keeps nothing on the screen");
+        Assert.Null(app.World.Find("ARCanvas/BtnLock"));
+
+        var pause = app.Object("ARCanvas/Media/BtnPause");
+        using (var image = Screenshot.Load(shot))
+        {
+            // beside the caption, inside the button's edge
+            var bounds = Bounds(app, pause);
+            var at = new Vector2(bounds.XMin + 5, bounds.Center.Y);
+            var colour = pause.GetComponent<Image>()!.Color;
+            Assert.True(image.IsNear((int)at.X, app.Height - (int)at.Y, (byte)(colour.R * 255), (byte)(colour.G * 255), (byte)(colour.B * 255), 40),
+                $"the pause button is drawn at {at} ({shot})");
+        }
+        app.Click(pause);
+        app.Frame("paused");
+        Assert.NotNull(app.World.Find("ARCanvas/Media/BtnPlay"));
+        Assert.Null(app.World.Find("ARCanvas/Media/BtnPause"));
+        Assert.Same(locked.vdoManager, SystemLock.vdoManagerNow);
+
+        app.Click("ARCanvas/BtnClose");
+        app.Until(() => !SystemLock.isLock, "the lock to close");
+        app.Frame("closed");
+        Assert.NotNull(app.World.Find("ARCanvas/BtnLock"));
+        Assert.Null(app.World.Find("ARCanvas/Media"));
+    }
+
+    private static void TheFullScreenPagePlaysItsVideoAndCloses(RoadApp app)
+    {
+        var heart = Page(app, "bio_heart");
+        var butterfly = Page(app, "bio_butterfly");
+        var view = new ArView(app);
+        // close over the heart page, away from its neighbour, so that it is the page that locks
+        view.Desk.ShowPage(3);
+        view.Desk.Apply(new DeskInput(PanX: 110, Zoom: 4));
+        app.Until(() => heart.content is { ActiveInHierarchy: true } && !view.PageOnScreen(2), "the heart page alone with its content", 40);
+        app.Until(() => butterfly.content is not { ActiveInHierarchy: true }, "the butterfly page's content gone with its page", 10);
+        app.Key(KeyCode.Alpha0);
+        var full = app.Object("FullCanvas").GetComponent<FullScreenVideo>()!;
+        app.Until(() => app.World.Find("FullCanvas/Sheet/Video") is not null, "the full-screen video", 20);
+        app.Frames(10);
+        string shot = app.Frame("full-screen-video")!;
+        Assert.Same(heart, SystemLock.objManager);
+        Assert.Null(app.World.Find("FullCanvas/Sheet/Text"));
+
+        // what is drawn in the video's place is the video's frame: the same average colour, and not a flat card
+        var frame = full.player!.Texture!;
+        var bounds = Bounds(app, app.Object("FullCanvas/Sheet/Video"));
+        using (var image = Screenshot.Load(shot))
+        {
+            var (drawn, spread) = Average(image, bounds, app.Height);
+            var expected = AverageOf(frame);
+            Assert.True(Vector3.Distance(drawn, expected) < 0.08f, $"the video's place averages {drawn}, its frame {expected} ({shot})");
+            Assert.True(spread > 0.05f, $"the video's place is flat ({shot})");
+        }
+
+        app.Click("FullCanvas/Sheet/BtnCloseFull");
+        app.Until(() => !SystemLock.isLock, "the full-screen view to close");
+        app.Frame("full-screen-closed");
+        Assert.False(app.Object("FullCanvas").GetComponent<Canvas>()!.Enabled);
+        Assert.False(full.player.IsPlaying);
+    }
+
+    private static ObjectManagerVDO Page(RoadApp app, string name) => app.Object("Target_" + name).GetComponent<ObjectManagerVDO>()!;
+
+    /// <summary>Where an object's UI graphic was laid out in the last frame, in screen pixels (y up).</summary>
+    private static Engine.Mathematics.Rect Bounds(RoadApp app, SceneObject element)
+    {
+        var graphic = element.GetComponent<Graphic>() ?? throw new InvalidOperationException($"'{element.Name}' has no UI graphic");
+        return app.World.UI.TryGetElement(graphic, out var laidOut) ? laidOut.ScreenBounds : throw new InvalidOperationException($"'{element.Name}' was not laid out");
+    }
+
+    /// <summary>The mean colour (0..1) of the screenshot inside <paramref name="area"/> (y up), and how much its pixels differ from it.</summary>
+    private static (Vector3 Mean, float Spread) Average(Screenshot image, Engine.Mathematics.Rect area, int height)
+    {
+        var pixels = new List<Vector3>();
+        for (int y = (int)area.YMin + 2; y < (int)area.YMax - 2; y += 2)
+            for (int x = (int)area.XMin + 2; x < (int)area.XMax - 2; x += 2)
+            {
+                var c = image[x, height - 1 - y];
+                pixels.Add(new Vector3(c.Red, c.Green, c.Blue) / 255f);
+            }
+        var mean = pixels.Aggregate(Vector3.Zero, (a, b) => a + b) / pixels.Count;
+        return (mean, pixels.Average(p => Vector3.Distance(p, mean)));
+    }
+
+    private static Vector3 AverageOf(Engine.Assets.Texture2D frame)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int y = 0; y < frame.Height; y += 2)
+            for (int x = 0; x < frame.Width; x += 2, n++)
+            {
+                var c = frame.GetPixel(x, y);
+                sum += new Vector3(c.R, c.G, c.B);
+            }
+        return sum / n;
+    }
+}
