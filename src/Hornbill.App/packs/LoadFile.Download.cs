@@ -16,6 +16,7 @@ public partial class LoadFile
     {
         public bool Failed;
         public string Error = "";
+        public WebResult Result;
         public bool SameSize;
     }
 
@@ -23,6 +24,7 @@ public partial class LoadFile
     private IEnumerator DownloadRun()
     {
         yield return WaitEndOfFrame.Instance;
+        _failure = null;
         int n = listFileDownload.Count;
         float progressForEachContent = n == 0 ? 0f : 1f / n;
         for (int i = 0; i < n; i++)
@@ -41,6 +43,7 @@ public partial class LoadFile
                 {
                     // a size that cannot be learnt counts as a failed download of that file
                     World.Log.Info("Error : " + probe.Error);
+                    _failure = probe.Result;
                     break;
                 }
                 if (probe.SameSize)
@@ -71,6 +74,7 @@ public partial class LoadFile
             if (bundle.Error is { Length: > 0 } bundleError)
             {
                 World.Log.Info("Error : " + bundleError);
+                _failure = bundle.Result;
                 break;
             }
             World.Log.Info(localFile);
@@ -87,6 +91,7 @@ public partial class LoadFile
                     if (probe.Failed)
                     {
                         World.Log.Info("Error : " + probe.Error);
+                        _failure ??= probe.Result;
                         break;
                     }
                     if (probe.SameSize)
@@ -112,6 +117,7 @@ public partial class LoadFile
                 if (video.Error is { Length: > 0 } videoError)
                 {
                     World.Log.Info("Error : " + videoError);
+                    _failure ??= video.Result;
                     break;
                 }
                 World.Log.Info(videoFile);
@@ -133,6 +139,7 @@ public partial class LoadFile
         {
             result.Failed = true;
             result.Error = error;
+            result.Result = request.Result;
             yield break;
         }
         long localSize = new FileInfo(localFile).Length;

@@ -29,12 +29,25 @@ public partial class LoadFile : Behaviour
     public Text? progressUpdateText;
     public Image? loadbar;
     public string sceneAR = "";
+    /// <summary>Captions of the Standby, Update and Error states; the author may give them in more languages.</summary>
+    public string downloadCaption = DownloadCaption;
+    public string updateCaption = UpdateCaption;
+    public string retryCaption = RetryCaption;
+    /// <summary>
+    /// Where the Error state says what went wrong (optional): <see cref="unreachableNote"/> when the server could not be
+    /// reached, else <see cref="failedNote"/>. Empty in every other state.
+    /// </summary>
+    public Text? errorText;
+    public string unreachableNote = "";
+    public string failedNote = "";
 
     public string localPath = "";
     public bool isReady;
 
     private string _packBase = "";
     private Engine.Routines.StepRoutine? _run;
+    // how the last run's first failed request ended, for the error note
+    private Engine.Web.WebResult? _failure;
 
     /// <summary>Whether a download run is under way; a second press of download or update meanwhile is ignored.</summary>
     public bool IsDownloading => _run is { IsDone: false };
@@ -110,10 +123,14 @@ public partial class LoadFile : Behaviour
     public bool CheckReady() =>
         listFileDownload.All(e => File.Exists(PackPath.Join(e.localFileFolder, e.contentFilename)));
 
-    public void LoadStandby() => SetState("Standby", delete: false, download: true, update: false, play: false, ready: false, bar: 0, () => SetText(progressDownloadText, DownloadCaption));
-    public void LoadUpdate() => SetState("Update", delete: true, download: false, update: true, play: true, ready: false, bar: 0, () => SetText(progressUpdateText, UpdateCaption));
+    public void LoadStandby() => SetState("Standby", delete: false, download: true, update: false, play: false, ready: false, bar: 0, () => SetText(progressDownloadText, downloadCaption));
+    public void LoadUpdate() => SetState("Update", delete: true, download: false, update: true, play: true, ready: false, bar: 0, () => SetText(progressUpdateText, updateCaption));
     public void LoadFinish() => SetState("Finish", delete: true, download: false, update: false, play: true, ready: true, bar: 1, null);
-    public void LoadError() => SetState("Error", delete: false, download: true, update: false, play: false, ready: false, bar: 0, () => SetText(progressDownloadText, RetryCaption));
+    public void LoadError()
+    {
+        SetState("Error", delete: false, download: true, update: false, play: false, ready: false, bar: 0, () => SetText(progressDownloadText, retryCaption));
+        SetText(errorText, _failure == Engine.Web.WebResult.TransportError ? unreachableNote : failedNote);
+    }
 
     private void SetState(string name, bool delete, bool download, bool update, bool play, bool ready, float bar, Action? caption)
     {
@@ -123,6 +140,7 @@ public partial class LoadFile : Behaviour
         btnUpdate?.SetActive(update);
         btnPlayAR?.SetActive(play);
         isReady = ready;
+        SetText(errorText, "");
         if (loadbar.IsPresent()) loadbar.FillAmount = bar;
         caption?.Invoke();
     }

@@ -33,6 +33,18 @@ public class PollSystem : Behaviour
     public SceneObject? panelMsg;
     public Text? msg;
     public string errorMsg = "";
+    /// <summary>The form check's lines and the unreadable-reply message; the author may give them in more languages.</summary>
+    public string missingNameText = MissingName;
+    public string missingSchoolText = MissingSchool;
+    public string failureText = GenericFailure;
+    /// <summary>Shown while the form is on its way (optional).</summary>
+    public SceneObject? busySign;
+    /// <summary>Shown in the message panel when the service cannot be reached; empty: such a failure shows nothing.</summary>
+    public string unreachableText = "";
+    /// <summary>Longest wait for the service's reply, in seconds; 0: no limit beyond the web layer's own.</summary>
+    public float requestTimeoutSeconds = 20;
+
+    private int _sending;
 
     public override void Awake() => ar_applicationname = applicationname;
 
@@ -59,8 +71,8 @@ public class PollSystem : Behaviour
         World.Log.Info("User ==> " + TwoDigit((int)userType + 1));
         errorMsg = "";
         bool result = true;
-        if (string.IsNullOrEmpty(inputName?.Text)) { errorMsg += MissingName; result = false; }
-        if (string.IsNullOrEmpty(inputSchool?.Text)) { errorMsg += MissingSchool; result = false; }
+        if (string.IsNullOrEmpty(inputName?.Text)) { errorMsg += missingNameText; result = false; }
+        if (string.IsNullOrEmpty(inputSchool?.Text)) { errorMsg += missingSchoolText; result = false; }
         return result;
     }
 
@@ -79,25 +91,34 @@ public class PollSystem : Behaviour
             .AddField("devicesar", "")
             .AddField("ar_applicationname", ar_applicationname);
         string endpoint = ServiceAddresses.Resolve(World, url, a => a.DevicesUrl, nameof(PollSystem));
-        StartRoutine(WaitForRequest(WebRequest.Post(endpoint, form)));
+        var request = WebRequest.Post(endpoint, form);
+        if (requestTimeoutSeconds > 0) request.Timeout = TimeSpan.FromSeconds(requestTimeoutSeconds);
+        StartRoutine(WaitForRequest(request));
     }
 
     /// <summary>
     /// Sends the form and judges the reply by its status: "200" registers, anything else shows the service's message.
-    /// A transport failure ends silently; a reply that is not a JSON object shows a generic failure.
+    /// A transport failure shows <see cref="unreachableText"/> (nothing when it is empty); a reply that is not a JSON
+    /// object shows a generic failure. The busy sign is up while the request is under way.
     /// </summary>
     public IEnumerator WaitForRequest(WebRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (!request.IsSent) request.Send(this);
+        SetBusy(+1);
         yield return request;
-        if (request.Result is not (WebResult.Success or WebResult.HttpError)) yield break;
+        SetBusy(-1);
+        if (request.Result is not (WebResult.Success or WebResult.HttpError))
+        {
+            if (request.Result == WebResult.TransportError && unreachableText.Length > 0) ShowMessage(unreachableText);
+            yield break;
+        }
 
         World.Log.Info(request.Text);
         var reply = API_Result.CreateFromJSON(request.Text);
         if (reply is null)
         {
-            ShowMessage(GenericFailure);
+            ShowMessage(failureText);
             yield break;
         }
         World.Log.Info("Status ==> " + reply.status);
@@ -108,7 +129,13 @@ public class PollSystem : Behaviour
             SceneManager.sceneName = SceneManager.HomeScene;
             World.Scenes.Load(SceneManager.LoadingScene);
         }
-        else ShowMessage(string.IsNullOrEmpty(reply.message) ? GenericFailure : reply.message);
+        else ShowMessage(string.IsNullOrEmpty(reply.message) ? failureText : reply.message);
+    }
+
+    private void SetBusy(int change)
+    {
+        _sending = Math.Max(0, _sending + change);
+        if (busySign.IsPresent()) busySign.SetActive(_sending > 0);
     }
 
     private int GradeIndex => inputGrade?.Value ?? 0;

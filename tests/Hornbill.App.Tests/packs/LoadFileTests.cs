@@ -223,6 +223,27 @@ public class LoadFileTests : AppTest, IAsyncLifetime
         Assert.Equal(LoadFile.RetryCaption, load.progressDownloadText!.Value);
     }
 
+    [Theory]
+    [InlineData(true, "unreachable")]   // nothing answers: the user is told the server cannot be reached
+    [InlineData(false, "failed")]       // the server answers with an error
+    public void The_error_state_says_what_went_wrong_and_a_good_run_clears_it(bool serverDown, string note)
+    {
+        ServeAll(cellBundle: Reply.Missing);
+        var load = OpenScreen(urlPath: serverDown ? "http://127.0.0.1:1/packs" : null);
+        var errorNote = T.Add<Hornbill.Engine.UI.Text>("ErrorNote");
+        (load.errorText, load.unreachableNote, load.failedNote) = (errorNote, "unreachable", "failed");
+        (load.downloadCaption, load.retryCaption) = ("Download · ดาวน์โหลด", "Try again · ลองใหม่");
+
+        RunDownload(load);
+
+        Assert.Equal("Error", T.LogLines().Last());
+        Assert.Equal(note, errorNote.Value);
+        Assert.Equal("Try again · ลองใหม่", load.progressDownloadText!.Value);
+        load.LoadStandby();
+        Assert.Equal("", errorNote.Value);
+        Assert.Equal("Download · ดาวน์โหลด", load.progressDownloadText.Value);
+    }
+
     [Fact]
     public void Without_network_a_press_only_logs_and_a_second_press_during_a_run_is_ignored()
     {

@@ -147,6 +147,49 @@ public sealed class PollSystemTests : ServiceTest
     }
 
     [Fact]
+    public void With_a_note_set_no_connection_says_the_service_cannot_be_reached_and_the_busy_sign_comes_and_goes()
+    {
+        var form = Form(url: "http://127.0.0.1:1/api/ar/devices");
+        var busy = T.Create("Busy");
+        busy.SetActive(false);
+        (form.Poll.busySign, form.Poll.unreachableText) = (busy, "Cannot reach the server · ติดต่อเซิร์ฟเวอร์ไม่ได้");
+
+        form.Poll.Submit();
+        bool busyWhileSending = busy.ActiveSelf;
+        T.StepUntilReal(() => form.Panel.ActiveSelf, what: "the note");
+
+        Assert.True(busyWhileSending);
+        Assert.False(busy.ActiveSelf);
+        Assert.Equal("Cannot reach the server · ติดต่อเซิร์ฟเวอร์ไม่ได้", form.Message.Value);
+        Assert.False(T.World.Settings.HasKey(PollSystem.PollKey));
+    }
+
+    [Fact]
+    public void A_reply_that_never_comes_ends_at_the_request_timeout()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(); // accepts connections, never answers
+        var form = Form(url: $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/api/ar/devices");
+        (form.Poll.unreachableText, form.Poll.requestTimeoutSeconds) = ("timed out", 0.5f);
+
+        form.Poll.Submit();
+        T.StepUntilReal(() => form.Panel.ActiveSelf, TimeSpan.FromSeconds(10), what: "the timeout");
+
+        Assert.Equal("timed out", form.Message.Value);
+    }
+
+    [Fact]
+    public void The_form_check_lines_can_be_given_in_more_languages()
+    {
+        var form = Form(name: "");
+        form.Poll.missingNameText = "Please enter your full name · กรุณาใส่ชื่อ-นามสกุล\n";
+
+        form.Poll.Submit();
+
+        Assert.Equal("Please enter your full name · กรุณาใส่ชื่อ-นามสกุล\n", form.Message.Value);
+    }
+
+    [Fact]
     public void Creation_sets_the_application_name_and_the_location_runs_while_the_form_lives()
     {
         PollSystem.SetApplicationName("Other");
