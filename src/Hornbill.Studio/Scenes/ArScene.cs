@@ -91,7 +91,7 @@ public static class ArScene
         taker.image = preview;
         var closer = panel.AddComponent<ObjectSwitch>();
         ui.Button(sheet, "BtnShare", "Share · แชร์", new(0.5f, 0), new(-240, 50), new(200, 56), taker, nameof(CaptureNotUI.InstagramButton), colour: Palette.Primary);
-        ui.Button(sheet, "BtnSaveAgain", "Save again", new(0.5f, 0), new(0, 50), new(200, 56), taker, nameof(CaptureNotUI.SaveImage), colour: Palette.Good);
+        ui.Button(sheet, "BtnSaveAgain", "Save again · บันทึกอีกครั้ง", new(0.5f, 0), new(0, 50), new(260, 56), taker, nameof(CaptureNotUI.SaveImage), colour: Palette.Good, textSize: Palette.Small);
         ui.Button(sheet, "BtnDone", "Done · เสร็จ", new(0.5f, 0), new(240, 50), new(200, 56), closer, nameof(ObjectSwitch.Hide), colour: Palette.Muted);
         taker.canvasCapture = panel;
         panel.SetActive(false);
@@ -211,7 +211,7 @@ public static class ArScene
         var likeBackground = ui.Panel(likeObj, Palette.Accent);
         var likeToggle = likeObj.AddComponent<Toggle>();
         likeToggle.TargetGraphic = likeBackground;
-        ui.Label(likeObj, "Caption", "♥ Like", Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(140, 50), style: FontStyle.Bold);
+        ui.Label(likeObj, "Caption", "♥ Like · ถูกใจ", Palette.Small, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(140, 50), style: FontStyle.Bold);
         // a content liked on this device keeps the control, covered by its liked state
         var liked = ui.Fill(likeObj, "Liked");
         ui.Panel(liked, Palette.Card).RaycastTarget = false;

@@ -39,19 +39,23 @@ public static class FlowScenes
         var ui = new UiKit(world);
         var poll = new SceneObject(world, "PollSystem").AddComponent<PollSystem>();
         poll.applicationname = "Hornbill";
+        poll.missingNameText = "Please enter your full name · " + PollSystem.MissingName;
+        poll.missingSchoolText = "Please enter your school · " + PollSystem.MissingSchool;
+        poll.failureText = "Registration failed; please try again · " + PollSystem.GenericFailure;
+        poll.unreachableText = "The server cannot be reached. Check the connection and try again.\nติดต่อเซิร์ฟเวอร์ไม่ได้ ตรวจสอบการเชื่อมต่อแล้วลองใหม่อีกครั้ง";
         var canvas = ui.Canvas("Canvas");
         ui.Panel(ui.Fill(canvas, "Background"), Palette.Paper);
         ui.Label(canvas, "Title", "Welcome to Hornbill · ลงทะเบียน", Palette.Title, Palette.Primary, new(0.5f, 1), new(0, -60), new(1100, 70), style: FontStyle.Bold);
-        ui.Label(canvas, "Intro", "Tell us who you are once; then point your camera at the book.", Palette.Body, Palette.Muted, new(0.5f, 1), new(0, -110), new(1100, 40));
+        ui.Label(canvas, "Intro", "Tell us who you are once; then point your camera at the book · บอกเราครั้งเดียวว่าคุณเป็นใคร แล้วส่องกล้องไปที่หนังสือ", Palette.Small, Palette.Muted, new(0.5f, 1), new(0, -110), new(1200, 40));
 
         var card = ui.Rect(canvas, "Form", new(0.5f, 0.5f), new(0, 0), new(760, 430));
         ui.Panel(card, Palette.Card);
         float y = 175;
         ui.Label(card, "NameLabel", "Name · ชื่อ-นามสกุล", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
-        poll.inputName = ui.Input(card, "InputName", "Your full name", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
+        poll.inputName = ui.Input(card, "InputName", "Your full name · ชื่อและนามสกุลของคุณ", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
         y -= 110;
         ui.Label(card, "SchoolLabel", "School · โรงเรียน", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
-        poll.inputSchool = ui.Input(card, "InputSchool", "Your school", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
+        poll.inputSchool = ui.Input(card, "InputSchool", "Your school · โรงเรียนของคุณ", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
         y -= 110;
         ui.Label(card, "GradeLabel", "Grade · ชั้น", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
         poll.inputGrade = ui.Dropdown(card, "InputGrade", ["Primary 4 · ป.4", "Primary 5 · ป.5", "Primary 6 · ป.6", "Secondary 1 · ม.1", "Secondary 2 · ม.2", "Secondary 3 · ม.3", "Other · อื่น ๆ"], new(0.5f, 0.5f), new(-160, y - 45), new(380, 50));
@@ -64,6 +68,9 @@ public static class FlowScenes
                 .SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.FontSize = Palette.Small;
 
         ui.Button(canvas, "BtnSend", "Register · ลงทะเบียน", new(0.5f, 0), new(0, 60), new(420, 64), poll, nameof(PollSystem.Submit), colour: Palette.Good, textSize: Palette.Heading);
+        var busy = ui.Label(canvas, "Sending", "Sending… · กำลังส่ง…", Palette.Body, Palette.Muted, new(0.5f, 0), new(370, 60), new(300, 64), TextAnchor.MiddleLeft, FontStyle.Bold);
+        poll.busySign = busy.SceneObject;
+        busy.SceneObject.SetActive(false);
 
         var panel = ui.Rect(canvas, "PanelMsg", new(0.5f, 0.5f), Vector2.Zero, new(1280, 720));
         ui.Panel(panel, Palette.Shade);

@@ -37,7 +37,7 @@ public static class HomeScene
             ui.Panel(ui.Rect(card, "Band", new(0.5f, 1), new(0, -60), new(width, 120)), colour);
             ui.Label(card, "Subject", v.SubjectPath, Palette.Heading, Palette.PrimaryText, new(0.5f, 1), new(0, -45), new(width - 20, 50), style: FontStyle.Bold);
             ui.Label(card, "Thai", v.TitleThai.Split(':').Last().Trim(), Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -90), new(width - 20, 40));
-            ui.Label(card, "Pages", $"{v.Pages.Count} AR pages", Palette.Body, Palette.Muted, new(0.5f, 0.5f), new(0, -20), new(width - 20, 40));
+            ui.Label(card, "Pages", $"{v.Pages.Count} pages · {v.Pages.Count} หน้า", Palette.Body, Palette.Muted, new(0.5f, 0.5f), new(0, -20), new(width - 20, 40));
             ui.Button(card, "BtnOpen", "Open · เปิด", new(0.5f, 0), new(0, 45), new(width - 40, 56), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(v), colour);
         }
 

@@ -25,6 +25,11 @@ public static class PackScene
         load.subjectPath = volume.SubjectPath;
         load.folderPath = volume.FolderPath;
         load.sceneAR = volume.FolderPath;
+        load.downloadCaption = "Download · " + LoadFile.DownloadCaption;
+        load.updateCaption = "Update · " + LoadFile.UpdateCaption;
+        load.retryCaption = "Try again · " + LoadFile.RetryCaption;
+        load.unreachableNote = "The content server cannot be reached. Check the connection and try again.\nติดต่อเซิร์ฟเวอร์ไม่ได้ ตรวจสอบการเชื่อมต่อแล้วลองใหม่อีกครั้ง";
+        load.failedNote = "Some files could not be downloaded. Try again.\nดาวน์โหลดบางไฟล์ไม่สำเร็จ กรุณาลองใหม่อีกครั้ง";
         load.listFileDownload = volume.Pages.Select(p => new FileDownload
         {
             contentName = p.Name,
@@ -37,7 +42,7 @@ public static class PackScene
         ui.Panel(header, colour);
         ui.Label(header, "Title", volume.Title, Palette.Title, Palette.PrimaryText, new(0.5f, 0.5f), new(0, 18), new(1000, 60), style: FontStyle.Bold);
         ui.Label(header, "Thai", volume.TitleThai, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), new(0, -30), new(1000, 40));
-        ui.Button(header, "BtnBack", "‹ Back", new(0, 0.5f), new(90, 0), new(140, 56), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Card, colour);
+        ui.Button(header, "BtnBack", "‹ Back · กลับ", new(0, 0.5f), new(110, 0), new(180, 56), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Card, colour, Palette.Small);
 
         var list = ui.Rect(canvas, "Pages", new(0.5f, 0.5f), new(0, 70), new(900, 200));
         ui.Panel(list, Palette.Card);
@@ -45,8 +50,11 @@ public static class PackScene
         for (int i = 0; i < volume.Pages.Count; i++)
         {
             var page = volume.Pages[i];
-            string kind = page.Content.Kind switch { "video" => "video", "narrated" => "3D model with narration", "fullscreen" => "full-screen content", _ => "animated 3D model" };
-            ui.Label(list, "Page" + i, $"Page {i + 1}: {page.Title} ({kind})", Palette.Small, Palette.Ink, new(0, 1), new(450, -65 - i * 32), new(860, 30), TextAnchor.MiddleLeft);
+            string kind = page.Content.Kind switch { "video" => "video · วิดีโอ", "narrated" => "3D + voice · เสียง", "fullscreen" => "full screen · เต็มจอ", _ => "3D" };
+            string thai = page.TitleThai.Length > 0 ? " · " + page.TitleThai : "";
+            // one line each: a long title runs on rather than over the next line
+            ui.Label(list, "Page" + i, $"{i + 1}. {page.Title}{thai} ({kind})", Palette.Small, Palette.Ink, new(0, 1), new(450, -65 - i * 32), new(860, 30), TextAnchor.MiddleLeft)
+                .HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
 
         var bar = ui.Rect(canvas, "LoadBarFrame", new(0.5f, 0.5f), new(0, -70), new(900, 28));
@@ -57,10 +65,11 @@ public static class PackScene
         fill.FillAmount = 0;
         load.loadbar = fill;
 
-        var download = ui.Button(canvas, "BtnDownload", LoadFile.DownloadCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Primary, textSize: Palette.Heading);
+        load.errorText = ui.Label(canvas, "ErrorNote", "", Palette.Small, Palette.Danger, new(0.5f, 0.5f), new(0, -245), new(900, 60));
+        var download = ui.Button(canvas, "BtnDownload", load.downloadCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Primary, textSize: Palette.Heading);
         load.btnDownload = download.SceneObject;
         load.progressDownloadText = download.SceneObject.GetComponentInChildren<Text>();
-        var update = ui.Button(canvas, "BtnUpdate", LoadFile.UpdateCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Accent, textSize: Palette.Heading);
+        var update = ui.Button(canvas, "BtnUpdate", load.updateCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Accent, textSize: Palette.Heading);
         load.btnUpdate = update.SceneObject;
         load.progressUpdateText = update.SceneObject.GetComponentInChildren<Text>();
         load.btnPlayAR = ui.Button(canvas, "BtnPlayAR", "Play AR · เล่น AR", new(0.5f, 0.5f), new(240, -160), new(420, 70), load, nameof(LoadFile.OnPlayAR), colour: Palette.Good, textSize: Palette.Heading).SceneObject;

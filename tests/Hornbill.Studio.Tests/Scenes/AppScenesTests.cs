@@ -54,4 +54,29 @@ public class AppScenesTests
         Assert.True(load.btnDownload!.ActiveSelf);
         Assert.Same(load.progressDownloadText, load.btnDownload.GetComponentInChildren<Text>());
     }
+
+    [Fact]
+    public void The_registration_and_pack_screens_speak_English_and_Thai()
+    {
+        var volumes = VolumeSource.LoadAll(RepositoryPaths.Content);
+        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
+        AppScenes.Write(volumes, folder);
+        using var t = new TestWorld();
+        t.World.SetService(new ServiceAddresses { Registration = "http://127.0.0.1:1", ViewCounter = "http://127.0.0.1:1", ContentPacks = "http://127.0.0.1:1/packs" });
+        SceneFolder.Register(t.World, folder);
+
+        t.World.Scenes.Load("Registration");
+        t.Steps(2);
+        var poll = t.World.FindFirst<PollSystem>()!;
+        var texts = t.World.FindAll<Text>(includeInactive: true).Select(x => x.Value).Where(v => v.Any(char.IsLetter)).ToList();
+        Assert.All([poll.missingNameText, poll.missingSchoolText, poll.failureText, poll.unreachableText, .. texts], Bilingual);
+
+        t.World.Scenes.Load("Pack_Biology");
+        t.Steps(3);
+        var load = t.World.FindFirst<LoadFile>()!;
+        Assert.All([load.downloadCaption, load.updateCaption, load.retryCaption, load.unreachableNote, load.failedNote, load.progressDownloadText!.Value], Bilingual);
+    }
+
+    private static void Bilingual(string text) => Assert.True(
+        text.Any(c => c is >= 'A' and <= 'z') && text.Any(c => c is >= '\u0E00' and <= '\u0E7F'), $"not in both languages: {text}");
 }
