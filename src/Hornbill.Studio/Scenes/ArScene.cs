@@ -147,16 +147,6 @@ public static class ArScene
         }
     }
 
-    /// <summary>Stretches <paramref name="bar"/> across its parent's width, kept at the top (1) or bottom (0) edge.</summary>
-    private static SceneObject Band(SceneObject bar, float edge)
-    {
-        var rect = bar.GetComponent<RectTransform>()!;
-        rect.AnchorMin = new Vector2(0, edge);
-        rect.AnchorMax = new Vector2(1, edge);
-        rect.SizeDelta = new Vector2(0, rect.SizeDelta.Y);
-        return bar;
-    }
-
     private static ArControls Controls(World world, UiKit ui, VolumeSource volume, SceneManager manager)
     {
         var colour = Palette.Hex(volume.Colour);
@@ -170,12 +160,12 @@ public static class ArScene
         }
 
         // the bars span the screen's width whatever its shape, so the back button stays at the left edge
-        var top = Band(ui.Rect(canvas, "TopBar", new(0.5f, 1), new(0, -35), new(1280, 70)), 1);
+        var top = UiKit.Band(ui.Rect(canvas, "TopBar", new(0.5f, 1), new(0, -35), new(1280, 70)), 1);
         ui.Panel(top, Palette.Shade);
         var back = ui.Button(top, "BtnBack", "‹ Back", new(0, 0.5f), new(80, 0), new(130, 50), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(volume), Palette.Card, colour);
         ui.Label(top, "Title", volume.Title, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(700, 50), style: FontStyle.Bold);
         // tall enough for the hint to take two lines on a narrow screen
-        var hint = Band(ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 22), new(1280, 44)), 0);
+        var hint = UiKit.Band(ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 22), new(1280, 44)), 0);
         ui.Panel(hint, Palette.Shade);
         var hintText = ui.Label(hint, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ   (virtual desk: 1–9 page, arrows move, Z/X zoom, 0 away)", 16, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(1260, 32)).RectTransform;
         hintText.AnchorMin = Vector2.Zero;

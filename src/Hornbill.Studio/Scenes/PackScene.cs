@@ -38,7 +38,8 @@ public static class PackScene
 
         var canvas = ui.Canvas("Canvas");
         ui.Panel(ui.Fill(canvas, "Background"), Palette.Paper);
-        var header = ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -60), new(1280, 120));
+        // across the whole width, so that the back button stays at the left edge of a narrow screen
+        var header = UiKit.Band(ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -60), new(1280, 120)), 1);
         ui.Panel(header, colour);
         ui.Label(header, "Title", volume.Title, Palette.Title, Palette.PrimaryText, new(0.5f, 0.5f), new(0, 18), new(1000, 60), style: FontStyle.Bold);
         ui.Label(header, "Thai", volume.TitleThai, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), new(0, -30), new(1000, 40));

@@ -56,6 +56,16 @@ public sealed class UiKit(World world)
         return obj;
     }
 
+    /// <summary>Stretches the rect <paramref name="bar"/> across its parent's width, kept at the top (1) or bottom (0) edge: a bar that spans any screen shape.</summary>
+    public static SceneObject Band(SceneObject bar, float edge)
+    {
+        var rect = bar.GetComponent<RectTransform>()!;
+        rect.AnchorMin = new Vector2(0, edge);
+        rect.AnchorMax = new Vector2(1, edge);
+        rect.SizeDelta = new Vector2(0, rect.SizeDelta.Y);
+        return bar;
+    }
+
     /// <summary>A child rect that fills its parent, inset by <paramref name="inset"/> pixels.</summary>
     public SceneObject Fill(SceneObject parent, string name, float inset = 0)
     {

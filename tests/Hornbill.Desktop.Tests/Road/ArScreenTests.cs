@@ -14,7 +14,7 @@ namespace Hornbill.Desktop.Tests.Road;
 
 /// <summary>
 /// The AR screen of the biology book in the real program, in a small 800×600 window: the bars and buttons stay on
-/// the screen, a spread's second page does not leave its content behind when the first one locks, the lock shows
+/// the screen (the pack screen's back button too), a spread's second page does not leave its content behind when the first one locks, the lock shows
 /// the media buttons and hides the lock button, and the full-screen page plays its video and closes.
 /// </summary>
 [Collection(InProcessWindow.Name)]
@@ -45,6 +45,7 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
                 EveryControlIsOnTheScreen(app);
                 ASpreadLocksOnePageAndHidesTheOther(app);
                 TheFullScreenPagePlaysItsVideoAndCloses(app);
+                BackLeadsToThePackScreenWhoseBackIsOnTheScreen(app);
             }
             finally
             {
@@ -61,11 +62,7 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
     {
         app.Frame("ar-800x600");
         foreach (string path in new[] { "ARCanvas/TopBar/BtnBack", "ARCanvas/BtnLock", "CaptureButtonCanvas/BtnCapture", "ARCanvas/HintBar/Hint" })
-        {
-            var bounds = Bounds(app, app.Object(path));
-            Assert.True(bounds.XMin >= 0 && bounds.YMin >= 0 && bounds.XMax <= app.Width && bounds.YMax <= app.Height,
-                $"{path} lies at {bounds.XMin:0}..{bounds.XMax:0} × {bounds.YMin:0}..{bounds.YMax:0} on a {app.Width}×{app.Height} screen");
-        }
+            AssertOnScreen(app, path);
     }
 
     private static void ASpreadLocksOnePageAndHidesTheOther(RoadApp app)
@@ -145,6 +142,21 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         app.Frame("full-screen-closed");
         Assert.False(app.Object("FullCanvas").GetComponent<Canvas>()!.Enabled);
         Assert.False(full.player.IsPlaying);
+    }
+
+    private static void BackLeadsToThePackScreenWhoseBackIsOnTheScreen(RoadApp app)
+    {
+        app.Click("ARCanvas/TopBar/BtnBack");
+        app.UntilScene("Pack_Biology");
+        app.Frame("pack-800x600");
+        AssertOnScreen(app, "Canvas/Header/BtnBack");
+    }
+
+    private static void AssertOnScreen(RoadApp app, string path)
+    {
+        var bounds = Bounds(app, app.Object(path));
+        Assert.True(bounds.XMin >= 0 && bounds.YMin >= 0 && bounds.XMax <= app.Width && bounds.YMax <= app.Height,
+            $"{path} lies at {bounds.XMin:0}..{bounds.XMax:0} × {bounds.YMin:0}..{bounds.YMax:0} on a {app.Width}×{app.Height} screen");
     }
 
     private static ObjectManagerVDO Page(RoadApp app, string name) => app.Object("Target_" + name).GetComponent<ObjectManagerVDO>()!;
