@@ -17,6 +17,7 @@ public sealed partial class InputField
             DeactivateInputField();
             return;
         }
+        if (MoveFocus(input)) return;
         if (input.GetKeyDown(KeyCode.Return))
         {
             if (LineType == LineType.MultiLineNewline) Insert("\n");
@@ -184,12 +185,36 @@ public sealed partial class InputField
         int lineIndex = shown.AsSpan(0, lineStart).Count('\n');
         var start = LineStartX(t, line);
         float x = start.X + measurer.MeasureLine(shown.AsSpan(lineStart, caret - lineStart), style).X;
+        if (LineType == LineType.SingleLine) ScrollTo(t, x, start.X + measurer.MeasureLine(line, style).X);
         float y = start.Y - lineIndex * lineHeight;
         var rect = _caretImage.RectTransform;
         rect.SizeDelta = new Vector2(CaretWidth, lineHeight);
         // set only on a change: a still caret must not make the canvas lay out again every frame
         var place = new Vector3(x, y, 0);
         if (rect.LocalPosition != place) rect.LocalPosition = place;
+    }
+
+    /// <summary>
+    /// A single line longer than the box runs on to the right; the text is slid left just enough to keep the caret
+    /// <paramref name="caretX"/> (in the text's local space, before sliding) inside the box, and back as it shortens.
+    /// </summary>
+    private void ScrollTo(UI.Text t, float caretX, float lineEndX)
+    {
+        var rect = t.RectTransform.Rect;
+        float scroll = _scroll;
+        if (caretX - scroll > rect.XMax - CaretWidth) scroll = caretX - rect.XMax + CaretWidth;
+        if (caretX - scroll < rect.XMin) scroll = caretX - rect.XMin;
+        // no empty room at the right end while the text is longer than the box
+        scroll = Math.Clamp(scroll, 0f, Math.Max(0f, lineEndX - rect.XMax + CaretWidth));
+        SetScroll(t, scroll);
+    }
+
+    private void SetScroll(UI.Text t, float scroll)
+    {
+        if (scroll == _scroll) return;
+        var rt = t.RectTransform;
+        rt.AnchoredPosition += new Vector2(_scroll - scroll, 0);
+        _scroll = scroll;
     }
 
     private Image MakeCaret(UI.Text t)

@@ -24,7 +24,8 @@ public enum LineType
 /// typed text is inserted (only the characters its <see cref="ContentType"/> accepts, up to
 /// <see cref="CharacterLimit"/>), Backspace and Delete remove, the arrows, Home and End move the caret; Return or
 /// Escape ends editing (the text stays; the Escape press is used up, so the back key does not also leave the
-/// screen), as does a press elsewhere. <see cref="TextComponent"/> shows the text
+/// screen), as does a press elsewhere; Tab and Shift+Tab move to the next and previous field. A single-line field
+/// keeps its text on one line, slid sideways so the caret stays in view. <see cref="TextComponent"/> shows the text
 /// (stars for passwords and PINs) and <see cref="Placeholder"/> shows while it is empty. <see cref="Text"/> assigned from
 /// code is taken up after the frame's updates, cut to the limit, with the value-changed event.
 /// </summary>
@@ -73,6 +74,8 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
     private int _caret;
     private double _blinkStart;
     private Image? _caretImage;
+    // how far a single line is slid left to keep the caret in the box (text-local units)
+    private float _scroll;
 
     /// <summary>Whether the field is being edited.</summary>
     public bool IsFocused { get; private set; }
@@ -167,6 +170,8 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
     {
         if (!IsFocused) return;
         IsFocused = false;
+        // a field not being edited shows the start of its text
+        if (TextComponent is { IsDestroyed: false } t) SetScroll(t, 0);
         ShowText();
         // the caret exists only while editing, so copies of the field never carry one
         if (_caretImage is not null) World.Destroy(_caretImage.SceneObject);
@@ -184,7 +189,11 @@ public sealed partial class InputField : Selectable, ISelectHandler, IDeselectHa
     private void ShowText()
     {
         if (TextComponent is { IsDestroyed: false } t)
+        {
+            // one line stays one line: longer text runs on (clipped by a mask above) instead of wrapping
+            if (LineType == LineType.SingleLine) t.HorizontalOverflow = HorizontalWrapMode.Overflow;
             t.Value = ContentType is ContentType.Password or ContentType.Pin ? new string('*', Text.Length) : Text;
+        }
         if (Placeholder is { IsDestroyed: false } p) p.Enabled = Text.Length == 0;
     }
 

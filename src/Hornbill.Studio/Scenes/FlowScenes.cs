@@ -52,10 +52,10 @@ public static class FlowScenes
         ui.Panel(card, Palette.Card);
         float y = 175;
         ui.Label(card, "NameLabel", "Name · ชื่อ-นามสกุล", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
-        poll.inputName = ui.Input(card, "InputName", "Your full name · ชื่อและนามสกุลของคุณ", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
+        poll.inputName = ui.Input(card, "InputName", "Your full name · ชื่อและนามสกุลของคุณ", new(0.5f, 0.5f), new(0, y - 45), new(700, 50), submitTarget: poll, method: nameof(PollSystem.Submit));
         y -= 110;
         ui.Label(card, "SchoolLabel", "School · โรงเรียน", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
-        poll.inputSchool = ui.Input(card, "InputSchool", "Your school · โรงเรียนของคุณ", new(0.5f, 0.5f), new(0, y - 45), new(700, 50));
+        poll.inputSchool = ui.Input(card, "InputSchool", "Your school · โรงเรียนของคุณ", new(0.5f, 0.5f), new(0, y - 45), new(700, 50), submitTarget: poll, method: nameof(PollSystem.Submit));
         y -= 110;
         ui.Label(card, "GradeLabel", "Grade · ชั้น", Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(-180, y), new(340, 40), TextAnchor.MiddleLeft);
         poll.inputGrade = ui.Dropdown(card, "InputGrade", ["Primary 4 · ป.4", "Primary 5 · ป.5", "Primary 6 · ป.6", "Secondary 1 · ม.1", "Secondary 2 · ม.2", "Secondary 3 · ม.3", "Other · อื่น ๆ"], new(0.5f, 0.5f), new(-160, y - 45), new(380, 50));

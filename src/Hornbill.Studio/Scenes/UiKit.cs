@@ -115,16 +115,25 @@ public sealed class UiKit(World world)
         return button;
     }
 
-    public InputField Input(SceneObject parent, string name, string placeholder, Vector2 anchor, Vector2 at, Vector2 size, int characterLimit = 80)
+    /// <summary>
+    /// A one-line text field; its text slides sideways inside the box as it grows. Return in it calls
+    /// <paramref name="method"/> on <paramref name="submitTarget"/> (the form's send), Tab goes to the next field.
+    /// </summary>
+    public InputField Input(SceneObject parent, string name, string placeholder, Vector2 anchor, Vector2 at, Vector2 size, int characterLimit = 80,
+        Component? submitTarget = null, string? method = null)
     {
         var obj = Rect(parent, name, anchor, at, size);
         var background = Panel(obj, Palette.Field);
         var field = obj.AddComponent<InputField>();
         field.TargetGraphic = background;
         field.CharacterLimit = characterLimit;
-        var hint = Fill(obj, "Placeholder", 12).AddComponent<Text>();
+        if (submitTarget is not null && method is not null) field.OnSubmit.Persistent.Add(new PersistentCall(submitTarget, method));
+        // the text is clipped to the box inside the padding
+        var area = Fill(obj, "TextArea", 12);
+        area.AddComponent<Mask>();
+        var hint = Fill(area, "Placeholder").AddComponent<Text>();
         Style(hint, placeholder, Palette.Body, Palette.Muted, TextAnchor.MiddleLeft, FontStyle.Italic);
-        var text = Fill(obj, "Text", 12).AddComponent<Text>();
+        var text = Fill(area, "Text").AddComponent<Text>();
         Style(text, "", Palette.Body, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Normal);
         field.TextComponent = text;
         field.Placeholder = hint;

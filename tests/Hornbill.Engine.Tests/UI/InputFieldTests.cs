@@ -192,5 +192,69 @@ public sealed class InputFieldTests : IDisposable
         Assert.Same(_text, obj.GetComponent<Graphic>());
     }
 
+    [Fact]
+    public void A_long_single_line_runs_on_and_slides_to_keep_the_caret_in_the_box()
+    {
+        _tw.Tap(FieldCentre);
+        Type(new string('a', 40)); // 400 units of text in a 280-unit box
+        var caret = _text.Transform.Find("Name Field Caret")!.SceneObject.GetComponent<Image>()!;
+        float CaretOnScreen() => caret.Transform.Position.X;
+        float boxRight = FieldCentre.X + 140, boxLeft = FieldCentre.X - 140;
+
+        Assert.Equal(HorizontalWrapMode.Overflow, _text.HorizontalOverflow);
+        Assert.InRange(CaretOnScreen(), boxRight - 10, boxRight);
+        Key(KeyCode.Home);
+        Assert.InRange(CaretOnScreen(), boxLeft, boxLeft + 1);
+        Key(KeyCode.End);
+        Assert.InRange(CaretOnScreen(), boxRight - 10, boxRight);
+        Key(KeyCode.Return);
+        Assert.Equal(FieldCentre.X, _text.Transform.Position.X, 0.01f); // shown from its start again
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_move_between_the_fields_in_reading_order()
+    {
+        var canvas = _field.Transform.Parent!.SceneObject;
+        InputField Field(string name, Vector2 centre)
+        {
+            var box = _tw.Image(canvas, name, centre, new Vector2(300, 40));
+            var text = _tw.Add<Text>("Text", box.SceneObject);
+            var field = box.SceneObject.AddComponent<InputField>();
+            field.TextComponent = text;
+            return field;
+        }
+        var school = Field("School Field", FieldCentre - new Vector2(0, 100));
+        var note = Field("Note Field", FieldCentre - new Vector2(0, 200));
+        _tw.Step();
+        _tw.Tap(FieldCentre);
+
+        Key(KeyCode.Tab);
+        Assert.True(school.IsFocused);
+        Type("x");
+        Key(KeyCode.Tab);
+        Assert.True(note.IsFocused);
+        Key(KeyCode.Tab);
+        Assert.True(_field.IsFocused); // round to the first
+        _tw.Input().KeyDown(KeyCode.LeftShift);
+        _tw.Step();
+        Key(KeyCode.Tab);
+
+        Assert.True(note.IsFocused);
+        Assert.Equal("x", school.Text);
+        Assert.False(_field.IsFocused || school.IsFocused);
+    }
+
+    [Fact]
+    public void Return_submits_the_text()
+    {
+        var submitted = new List<string>();
+        _field.OnSubmit.AddListener(submitted.Add);
+        _tw.Tap(FieldCentre);
+        Type("ok");
+        Key(KeyCode.Return);
+
+        Assert.Equal(["ok"], submitted);
+    }
+
     public void Dispose() => _tw.Dispose();
 }
