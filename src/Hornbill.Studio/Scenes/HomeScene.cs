@@ -16,7 +16,7 @@ public static class HomeScene
         var manager = new SceneObject(world, "SceneManager").AddComponent<SceneManager>();
         manager.isResetVar = true;
         manager.nextScene = AppScenes.Home;
-        new SceneObject(world, "ExitApp").AddComponent<SystemExitApp>();
+        var exit = new SceneObject(world, "ExitApp").AddComponent<SystemExitQuestion>();
 
         var canvas = ui.Canvas("Canvas");
         ui.Panel(ui.Fill(canvas, "Background"), Palette.Paper);
@@ -47,5 +47,9 @@ public static class HomeScene
         ui.Label(help, "HowToText",
             "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? The virtual desk shows the pages: 1–9 choose a page, arrows move, Z/X zoom, W/S tilt, 0 looks away.",
             Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -12), new(1140, 100), TextAnchor.UpperLeft);
+
+        // drawn last, over everything: the back key asks before the app closes
+        exit.question = ui.Confirm(canvas, "ConfirmExit", "Close Hornbill? · ปิดโปรแกรม Hornbill หรือไม่?", "Close · ปิด", exit, nameof(SystemExitQuestion.ExitApp),
+            Palette.Danger, nameof(SystemExitQuestion.Stay));
     }
 }

@@ -74,7 +74,12 @@ public static class PackScene
         load.btnUpdate = update.SceneObject;
         load.progressUpdateText = update.SceneObject.GetComponentInChildren<Text>();
         load.btnPlayAR = ui.Button(canvas, "BtnPlayAR", "Play AR · เล่น AR", new(0.5f, 0.5f), new(240, -160), new(420, 70), load, nameof(LoadFile.OnPlayAR), colour: Palette.Good, textSize: Palette.Heading).SceneObject;
-        load.btnDelete = ui.Button(canvas, "BtnDelete", "Delete · ลบ", new(0.5f, 0), new(0, 60), new(260, 56), load, nameof(LoadFile.ClearContent), colour: Palette.Danger).SceneObject;
+        // deleting takes the whole download away: the button asks first
+        var opener = canvas.AddComponent<ObjectSwitch>();
+        load.btnDelete = ui.Button(canvas, "BtnDelete", "Delete · ลบ", new(0.5f, 0), new(0, 60), new(260, 56), opener, nameof(ObjectSwitch.Show), colour: Palette.Danger).SceneObject;
         foreach (var b in new[] { load.btnUpdate, load.btnPlayAR, load.btnDelete }) b!.SetActive(false);
+        // over everything else on the screen
+        opener.Target = ui.Confirm(canvas, "ConfirmDelete", $"Delete the downloaded pages of {volume.Title}? You can download them again.\nลบหน้าที่ดาวน์โหลดไว้ของ{volume.TitleThai}? ดาวน์โหลดใหม่ได้ภายหลัง",
+            "Delete · ลบ", load, nameof(LoadFile.ClearContent), Palette.Danger);
     }
 }

@@ -154,6 +154,33 @@ public sealed class UiKit(World world)
         return dropdown;
     }
 
+    /// <summary>
+    /// A question over the whole screen (hidden until shown): <paramref name="text"/> on a card, a button that calls
+    /// <paramref name="method"/> on <paramref name="target"/>, and one that puts the question away (or calls
+    /// <paramref name="stayMethod"/> on <paramref name="target"/> when given). The shade takes every press meant for the
+    /// screen behind it.
+    /// </summary>
+    public SceneObject Confirm(SceneObject canvas, string name, string text, string yesCaption, Component target, string method,
+        Color yesColour, string? stayMethod = null)
+    {
+        var panel = Rect(canvas, name, new(0.5f, 0.5f), Vector2.Zero, Reference);
+        Panel(panel, Palette.Shade);
+        var box = Rect(panel, "Box", new(0.5f, 0.5f), Vector2.Zero, new(680, 300));
+        Panel(box, Palette.Card);
+        Label(box, "Question", text, Palette.Body, Palette.Ink, new(0.5f, 0.5f), new(0, 50), new(620, 160));
+        Button(box, "BtnYes", yesCaption, new(0.5f, 0), new(-150, 55), new(260, 60), target, method, colour: yesColour);
+        Component stayTarget = target;
+        string stay = stayMethod ?? "";
+        if (stayMethod is null)
+        {
+            stayTarget = panel.AddComponent<ObjectSwitch>();
+            stay = nameof(ObjectSwitch.Hide);
+        }
+        Button(box, "BtnNo", "Cancel · ยกเลิก", new(0.5f, 0), new(150, 55), new(260, 60), stayTarget, stay, colour: Palette.Muted);
+        panel.SetActive(false);
+        return panel;
+    }
+
     /// <summary>A toggle drawn as a box with a check mark and a label; <paramref name="method"/> gets the new state.</summary>
     public Toggle Toggle(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, ToggleGroup? group, bool isOn,
         Component? target = null, string? method = null, object? argument = null)

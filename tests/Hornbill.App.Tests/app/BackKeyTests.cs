@@ -38,6 +38,32 @@ public sealed class BackKeyTests : AppTest
     }
 
     [Fact]
+    public void With_a_question_the_back_key_asks_first_and_a_second_press_or_stay_takes_it_back()
+    {
+        var question = T.Create("Question");
+        question.SetActive(false);
+        var exit = T.Add<SystemExitQuestion>("Exit");
+        exit.question = question;
+        T.Step();
+
+        T.Input().Tap(KeyCode.Escape);
+        T.Step();
+        Assert.True(question.ActiveSelf);
+        Assert.False(T.World.QuitRequested);
+        T.Input().Tap(KeyCode.Escape);
+        T.Step();
+        Assert.False(question.ActiveSelf);
+        T.Input().Tap(KeyCode.Escape);
+        T.Step();
+        exit.Stay();
+        Assert.False(question.ActiveSelf);
+        Assert.False(T.World.QuitRequested);
+
+        exit.ExitApp();
+        Assert.True(T.World.QuitRequested);
+    }
+
+    [Fact]
     public void Other_keys_do_nothing()
     {
         T.Add<SystemExitApp>("Exit");

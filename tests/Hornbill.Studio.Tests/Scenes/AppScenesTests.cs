@@ -77,6 +77,43 @@ public class AppScenesTests
         Assert.All([load.downloadCaption, load.updateCaption, load.retryCaption, load.unreachableNote, load.failedNote, load.progressDownloadText!.Value], Bilingual);
     }
 
+    [Fact]
+    public void Deleting_a_book_and_closing_the_app_ask_first()
+    {
+        var volumes = VolumeSource.LoadAll(RepositoryPaths.Content);
+        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
+        AppScenes.Write(volumes, folder);
+        using var t = new TestWorld();
+        t.World.SetService(new ServiceAddresses { Registration = "http://127.0.0.1:1", ViewCounter = "http://127.0.0.1:1", ContentPacks = "http://127.0.0.1:1/packs" });
+        SceneFolder.Register(t.World, folder);
+        Button ButtonIn(string parent, string name) => t.World.FindAll<Button>(includeInactive: true)
+            .Single(b => b.Name == name && (parent.Length == 0 || b.Transform.Parent?.Parent?.SceneObject.Name == parent));
+
+        t.World.Scenes.Load("Pack_Biology");
+        t.Steps(3);
+        var load = t.World.FindFirst<LoadFile>()!;
+        ButtonIn("", "BtnDelete").OnClick.Invoke();
+        t.Step();
+        Assert.True(Directory.Exists(load.localPath), "nothing is deleted before the answer");
+        var ask = t.World.Find("ConfirmDelete")!;
+        Assert.True(ask.ActiveSelf);
+        ButtonIn("ConfirmDelete", "BtnNo").OnClick.Invoke();
+        Assert.False(ask.ActiveSelf);
+        Assert.True(Directory.Exists(load.localPath));
+        ButtonIn("", "BtnDelete").OnClick.Invoke();
+        ButtonIn("ConfirmDelete", "BtnYes").OnClick.Invoke();
+        Assert.False(Directory.Exists(load.localPath));
+
+        t.World.Scenes.Load("Scene_Logo");
+        t.Steps(3);
+        t.Input().Tap(Hornbill.Engine.Input.KeyCode.Escape);
+        t.Step();
+        Assert.False(t.World.QuitRequested);
+        Assert.True(t.World.Find("ConfirmExit")!.ActiveSelf);
+        ButtonIn("ConfirmExit", "BtnYes").OnClick.Invoke();
+        Assert.True(t.World.QuitRequested);
+    }
+
     private static void Bilingual(string text) => Assert.True(
         text.Any(c => c is >= 'A' and <= 'z') && text.Any(c => c is >= '\u0E00' and <= '\u0E7F'), $"not in both languages: {text}");
 }
