@@ -58,12 +58,7 @@ public class AppScenesTests
     [Fact]
     public void The_registration_and_pack_screens_speak_English_and_Thai()
     {
-        var volumes = VolumeSource.LoadAll(RepositoryPaths.Content);
-        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
-        AppScenes.Write(volumes, folder);
-        using var t = new TestWorld();
-        t.World.SetService(new ServiceAddresses { Registration = "http://127.0.0.1:1", ViewCounter = "http://127.0.0.1:1", ContentPacks = "http://127.0.0.1:1/packs" });
-        SceneFolder.Register(t.World, folder);
+        using var t = SampleScenes();
 
         t.World.Scenes.Load("Registration");
         t.Steps(2);
@@ -80,12 +75,7 @@ public class AppScenesTests
     [Fact]
     public void Deleting_a_book_and_closing_the_app_ask_first()
     {
-        var volumes = VolumeSource.LoadAll(RepositoryPaths.Content);
-        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
-        AppScenes.Write(volumes, folder);
-        using var t = new TestWorld();
-        t.World.SetService(new ServiceAddresses { Registration = "http://127.0.0.1:1", ViewCounter = "http://127.0.0.1:1", ContentPacks = "http://127.0.0.1:1/packs" });
-        SceneFolder.Register(t.World, folder);
+        using var t = SampleScenes();
         Button ButtonIn(string parent, string name) => t.World.FindAll<Button>(includeInactive: true)
             .Single(b => b.Name == name && (parent.Length == 0 || b.Transform.Parent?.Parent?.SceneObject.Name == parent));
 
@@ -112,6 +102,17 @@ public class AppScenesTests
         Assert.True(t.World.Find("ConfirmExit")!.ActiveSelf);
         ButtonIn("ConfirmExit", "BtnYes").OnClick.Invoke();
         Assert.True(t.World.QuitRequested);
+    }
+
+    /// <summary>A world with the sample volumes' scenes, written by the studio, and unreachable services.</summary>
+    private static TestWorld SampleScenes()
+    {
+        string folder = Path.Combine(RepositoryPaths.NewTempFolder(), "scenes");
+        AppScenes.Write(VolumeSource.LoadAll(RepositoryPaths.Content), folder);
+        var t = new TestWorld();
+        t.World.SetService(new ServiceAddresses { Registration = "http://127.0.0.1:1", ViewCounter = "http://127.0.0.1:1", ContentPacks = "http://127.0.0.1:1/packs" });
+        SceneFolder.Register(t.World, folder);
+        return t;
     }
 
     private static void Bilingual(string text) => Assert.True(
