@@ -123,10 +123,10 @@ public static class StudioCommands
             foreach (var page in volume.Pages)
             {
                 string folder = Path.Combine(options.OutputFolder, "media", volume.Id, page.Name);
-                if (page.Content.Video.Length > 0)
+                for (int v = 0; v < page.Content.AllVideos.Count; v++)
                 {
-                    string video = Path.Combine(folder, page.Content.Video);
-                    ContentVideo.Write(volume, page, video);
+                    string video = Path.Combine(folder, page.Content.AllVideos[v]);
+                    ContentVideo.Write(volume, page, video, variant: v);
                     Console.WriteLine($"video {volume.Id}/{page.Name} -> {video}");
                 }
                 if (page.Content.Narration.Length > 0)

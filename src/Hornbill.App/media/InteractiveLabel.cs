@@ -76,8 +76,10 @@ public class InteractiveLabel : Behaviour
     {
         if (SystemLock.systemLock is not { } controls || !controls.mainCam.IsPresent()) return;
         var camera = controls.mainCam;
+        // a part the camera does not draw (another page's content while one is locked) has no label on the screen
+        if (!camera.SeesLayer(SceneObject.Layer)) return;
         var screenPoint = camera.WorldToScreenPoint(Transform.Position);
-        // a part behind the camera has no place on the screen
+        // nor has a part behind the camera
         if (screenPoint.Z <= 0f) return;
         pos = new Vector2(screenPoint.X, screenPoint.Y);
 

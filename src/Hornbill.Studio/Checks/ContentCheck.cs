@@ -40,8 +40,9 @@ public static class ContentCheck
                 var page = volume.Pages[i];
                 string where = $"{volume.Id}/{page.Name}";
                 CheckBundle(world, page, Path.Combine(pack, page.Name, page.Name + PackBuilder.PlatformSuffixes[0] + ".pack3d"), where, findings);
-                if (page.Content.Video.Length > 0 && !File.Exists(Path.Combine(pack, page.Name, "VDO", page.Content.Video)))
-                    findings.Add(new(Severity.Error, where, $"video VDO/{page.Content.Video} is missing from the pack; run ./hornbill studio packs"));
+                foreach (var video in page.Content.AllVideos)
+                    if (!File.Exists(Path.Combine(pack, page.Name, "VDO", video)))
+                        findings.Add(new(Severity.Error, where, $"video VDO/{video} is missing from the pack; run ./hornbill studio packs"));
                 if (rateTargets) RateTarget(volume, page, i + 1, where, findings, report);
             }
         }
@@ -71,7 +72,7 @@ public static class ContentCheck
             var controller = root.GetComponent<MultimediaManager>();
             if (controller is null)
                 findings.Add(new(Severity.Error, where, "the content root has no media controller (MultimediaManager); the app cannot play or lock it"));
-            else if (controller is InteractiveModel { media: null, _anim: null, isSplitSound: false })
+            else if (controller is SingleVideoController { media: null, _anim: null, isSplitSound: false })
                 findings.Add(new(Severity.Warning, where, "the media controller drives no video, animation or sound"));
             world.Destroy(root);
             bundle.Unload();

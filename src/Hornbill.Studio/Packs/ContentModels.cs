@@ -90,7 +90,8 @@ public static class ContentModels
         return new Vector3(radius * MathF.Cos(a), 0, radius * MathF.Sin(a));
     }
 
-    private sealed class Parts(World world, BundleAssets assets, Transform root)
+    /// <summary>Builds the parts of a model under its root: groups to animate, and primitive shapes of one colour.</summary>
+    internal sealed class Parts(World world, BundleAssets assets, Transform root)
     {
         public Transform Group(string name, Vector3 at)
         {
@@ -99,7 +100,7 @@ public static class ContentModels
             return obj.Transform;
         }
 
-        public void Part(string name, PrimitiveType shape, string colour, Vector3 at, Vector3 size, Vector3? euler = null, Transform? parent = null, ShaderKind shader = ShaderKind.Lit)
+        public SceneObject Part(string name, PrimitiveType shape, string colour, Vector3 at, Vector3 size, Vector3? euler = null, Transform? parent = null, ShaderKind shader = ShaderKind.Lit)
         {
             var obj = new SceneObject(world, name, parent ?? root);
             obj.Transform.LocalPosition = at;
@@ -107,6 +108,7 @@ public static class ContentModels
             if (euler is { } e) obj.Transform.LocalEulerAngles = e;
             obj.AddComponent<MeshFilter>().Mesh = assets.Primitive(shape);
             obj.AddComponent<MeshRenderer>().SharedMaterial = assets.Colour(colour, shader);
+            return obj;
         }
     }
 }

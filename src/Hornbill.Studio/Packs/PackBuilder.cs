@@ -49,11 +49,12 @@ public static class PackBuilder
                     writer.Save(bundle);
                     written.Add(bundle);
                 }
-                if (page.Content.Video.Length > 0)
+                var videos = page.Content.AllVideos;
+                for (int v = 0; v < videos.Count; v++)
                 {
-                    string video = Path.Combine(mediaFolder, page.Name, page.Content.Video);
-                    if (!File.Exists(video)) ContentVideo.Write(volume, page, video);
-                    string target = Path.Combine(entry, "VDO", page.Content.Video);
+                    string video = Path.Combine(mediaFolder, page.Name, videos[v]);
+                    if (!File.Exists(video)) ContentVideo.Write(volume, page, video, variant: v);
+                    string target = Path.Combine(entry, "VDO", videos[v]);
                     Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                     File.Copy(video, target, overwrite: true);
                     written.Add(target);

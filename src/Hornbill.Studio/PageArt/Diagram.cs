@@ -61,6 +61,14 @@ public static class Diagrams
         ["gears"] = MachineDiagrams.Gears,
         ["circuit"] = MachineDiagrams.Circuit,
         ["bridge"] = MachineDiagrams.Bridge,
+        ["flower"] = ActivityDiagrams.Flower,
+        ["seed"] = ActivityDiagrams.Seed,
+        ["states"] = ActivityDiagrams.States,
+        ["flames"] = ActivityDiagrams.Flames,
+        ["earth"] = ActivityDiagrams.Earth,
+        ["craters"] = ActivityDiagrams.Craters,
+        ["pulley"] = ActivityDiagrams.Pulley,
+        ["prism"] = ActivityDiagrams.Prism,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

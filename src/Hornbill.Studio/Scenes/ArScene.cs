@@ -46,6 +46,8 @@ public static class ArScene
         posCam.ClearFlags = CameraClearFlags.Depth;
         posCam.NearClipPlane = 0.01f;
         posCam.FarClipPlane = 5f;
+        // taps reach the parts of a locked content, which only this camera draws
+        lockCamera.AddComponent<Engine.EventSystem.PhysicsRaycaster>();
         var lockAnchor = new SceneObject(world, "LockAnchor", lockCamera.Transform);
         lockAnchor.Transform.LocalPosition = new Vector3(0, -0.01f, 0.32f);
         // content stands on its page with +Y out of the page: turn it so that side faces the lock camera, tipped a little

@@ -70,14 +70,20 @@ public sealed record PageSource
     public ContentSource Content { get; init; } = new();
 }
 
-/// <summary>What appears over the page: a model, a video, a model with narration, or a full-screen content.</summary>
+/// <summary>What appears over the page: a model, a video, a model with narration, a full-screen content, or an activity content (labels, stages, swaps, zoom).</summary>
 public sealed record ContentSource
 {
     public string Kind { get; init; } = "model";
     public string Model { get; init; } = "";
     public string Animation { get; init; } = "";
     public string Video { get; init; } = "";
+    /// <summary>Further videos of a content that shows several at once, after <see cref="Video"/>.</summary>
+    public List<string> Videos { get; init; } = [];
     public string Narration { get; init; } = "";
     /// <summary>An intro panel shown in front of the content until its start button is pressed.</summary>
     public Lessons.IntroText? Intro { get; init; }
+
+    /// <summary>Every video file of the content, in order.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<string> AllVideos => Video.Length == 0 ? Videos : [Video, .. Videos];
 }

@@ -138,10 +138,13 @@ public sealed class InteractiveLabelTests : AppTest
     }
 
     [Fact]
-    public void A_label_of_a_part_behind_the_camera_is_not_drawn()
+    public void Labels_of_parts_the_camera_does_not_draw_are_not_drawn()
     {
-        var label = Part(new Vector2(W / 2, H / 2));
-        label.Transform.Position = new Vector3(0, 0, -2);
+        var behind = Part(new Vector2(W / 2, H / 2), "behind");
+        behind.Transform.Position = new Vector3(0, 0, -2);
+        var onPage = Part(new Vector2(300, 300), "on the page");
+        _ar.ArCam.CullingMask = ~(1 << AR.SystemLock.LockLayer);
+        onPage.SceneObject.Layer = AR.SystemLock.LockLayer;
 
         T.Step();
 

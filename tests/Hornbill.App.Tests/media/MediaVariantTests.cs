@@ -198,16 +198,21 @@ public sealed class MediaVariantTests : AppTest
     }
 
     [Fact]
-    public void A_media_choice_button_swaps_the_controllers_media()
+    public void A_media_choice_button_shows_its_part_and_swaps_the_controllers_media()
     {
         var swap = MediaContent.Build<InteractiveMultipleMediaForSwap>(T, splitSound: true);
         var choice = swap.SceneObject.AddComponent<MediaChoice>();
         choice.controller = swap;
         choice.isSplitSound = true;
         choice.mediaSound = MediaContent.Track("choice");
+        choice.show = T.Create("Gas", swap.SceneObject);
+        choice.show.SetActive(false);
+        var solid = T.Create("Solid", swap.SceneObject);
+        choice.hide = [solid, null];
 
         choice.Choose();
 
+        Assert.Equal((true, false), (choice.show.ActiveSelf, solid.ActiveSelf));
         Assert.Same(choice.mediaSound, swap.audioSource!.Clip);
         Assert.Same(swap, SystemLock.vdoManagerNow);
     }
