@@ -41,12 +41,12 @@ public readonly record struct UiFrame(Vector3 TopLeft, Vector3 Right, Vector3 Do
     {
         var r = Right / textPixelsPerUnit;
         var d = Down / textPixelsPerUnit;
-        var n = Vector3.Cross(r, d);
-        n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitZ;
+        // Raylib's 2D drawing gives each vertex its running layer depth (about −1) as z: z must not count, or the
+        // glyphs of a text in the world land a whole unit off their canvas
         return new Matrix4x4(
             r.X, r.Y, r.Z, 0,
             d.X, d.Y, d.Z, 0,
-            n.X, n.Y, n.Z, 0,
+            0, 0, 0, 0,
             TopLeft.X, TopLeft.Y, TopLeft.Z, 1);
     }
 }

@@ -38,6 +38,15 @@ public static class DemoArScene
         card.RectTransform.AnchorMin = Vector2.Zero;
         card.RectTransform.AnchorMax = Vector2.One;
         card.RectTransform.SizeDelta = Vector2.Zero;
+        // its caption sits in the top left corner, leaving the middle of the card its own colour
+        var caption = new SceneObject(world, "Caption", canvasObject.Transform).AddComponent<Engine.UI.Text>();
+        caption.Value = "Card";
+        caption.FontSize = 16;
+        caption.Color = new Color(0, 0, 0);
+        caption.Alignment = TextAnchor.UpperLeft;
+        caption.RectTransform.AnchorMin = Vector2.Zero;
+        caption.RectTransform.AnchorMax = Vector2.One;
+        caption.RectTransform.SizeDelta = new Vector2(-8, -4);
 
         world.Tracker.Publish(new TrackerReport { CameraFrame = 1, Image = HalfAndHalf() });
     }

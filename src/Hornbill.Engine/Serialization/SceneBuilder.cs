@@ -90,9 +90,6 @@ public static class SceneBuilder
         context.Add(entry, obj);
         var t = entry.Transform;
         var transform = t.Type == typeof(Transform) ? obj.Transform : (Transform)obj.AddComponent(t.Type);
-        transform.LocalPosition = t.Position;
-        transform.LocalRotation = t.Rotation;
-        transform.LocalScale = t.Scale;
         if (t.Members.Count > 0) components.Add((entry, t, transform));
         foreach (var c in entry.Components)
         {
@@ -101,6 +98,11 @@ public static class SceneBuilder
             context.Add(c, component);
             components.Add((entry, c, component));
         }
+        // the pose goes on after the components: a canvas lays itself out over the screen when it is added, which
+        // would take the authored pose from a world-space canvas (screen canvases are laid out again each frame)
+        transform.LocalPosition = t.Position;
+        transform.LocalRotation = t.Rotation;
+        transform.LocalScale = t.Scale;
         foreach (var child in entry.Children)
             MakeTree(world, child, obj.Transform, context, components, null, ref where);
     }

@@ -23,6 +23,12 @@ public sealed class DemoArSceneScreenshotTests
         Assert.True(centre.Red > 120 && centre.Green < 80 && centre.Blue < 80, $"the cube in front is {centre}");
         var (x, y) = CardCentre();
         Assert.True(shot.IsNear(x, y, 26, 204, 51, 10), $"the world-space card at ({x}, {y}) is {shot[x, y]}");
+        // the card's caption, a text in the world, is drawn on the card's top left quarter
+        int ink = 0;
+        for (int py = y - 24; py < y; py++)
+            for (int px = x - 50; px < x; px++)
+                if (shot[px, py] is { Red: < 90, Green: < 90, Blue: < 90 }) ink++;
+        Assert.True(ink > 20, $"{ink} pixels of caption ink on the card");
     }
 
     /// <summary>Where the card lands, from the engine's own camera after the AR camera set its field of view.</summary>

@@ -43,6 +43,29 @@ public class RectTransformFileTests
         Assert.Contains("\"type\": \"RectTransform\"", json);
     }
 
+    [Fact]
+    public void A_world_space_canvas_read_from_a_file_keeps_its_pose_and_size()
+    {
+        using var t = new TestWorld();
+        var holder = t.Create("Content");
+        var menu = t.Create("Menu", holder).AddComponent<RectTransform>();
+        var canvas = menu.SceneObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        menu.SizeDelta = new Vector2(220, 260);
+        menu.LocalPosition = new Vector3(0.07f, 0.03f, 0);
+        menu.LocalEulerAngles = new Vector3(90, 0, 0);
+        menu.LocalScale = new Vector3(0.00025f);
+        string json = SceneWriter.Write(holder);
+
+        var copy = (RectTransform)SceneBuilder.BuildSingle(t.World, SceneReader.Read(json, "content.json")).Transform.Find("Menu")!;
+        t.Step();
+
+        Near(new Vector2(220, 260), copy.SizeDelta);
+        Near(new Vector3(0.07f, 0.03f, 0), copy.LocalPosition);
+        Near(new Vector3(0.00025f), copy.LocalScale);
+        Assert.Equal(90, copy.LocalEulerAngles.X, 3);
+    }
+
     private static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 

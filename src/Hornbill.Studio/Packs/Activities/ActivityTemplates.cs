@@ -131,9 +131,11 @@ internal sealed class Template(World world, BundleAssets assets, PageSource page
     {
         var obj = new SceneObject(World, name, parent);
         var rect = obj.AddComponent<RectTransform>();
-        rect.SizeDelta = size;
         var canvas = obj.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
+        // a canvas lays itself out over the screen when added; a world-space one keeps what is set after that
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
         rect.LocalPosition = at;
         // the canvas's face looks along its −Z: turned so it faces out of the page, its top towards the page's top
         rect.LocalEulerAngles = new Vector3(90, 0, 0);

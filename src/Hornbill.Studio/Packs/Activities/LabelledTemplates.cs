@@ -95,7 +95,7 @@ internal static class LabelledTemplates
         t.Label(parts.Seed, "seed coat · เปลือกเมล็ด", new(190, 0));
         t.Label(parts.Root, "root · ราก", new(150, 60));
         t.Label(parts.Shoot, "shoot · ยอด", new(170, 40));
-        t.Label(parts.Leaf, "first leaves · ใบแรก", new(190, 90));
+        t.Label(parts.Leaf, "first leaves · ใบแรก", new(170, 10));
         labelled.SetActive(false);
 
         controller.mainModel = growing;

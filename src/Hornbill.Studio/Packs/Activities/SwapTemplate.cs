@@ -50,7 +50,7 @@ internal static class SwapTemplate
         }
 
         var canvas = t.Overlay(root, "StateButtons");
-        var bar = t.Ui.Rect(canvas, "Bar", new(0.5f, 1), new(0, -110), new(560, 64));
+        var bar = t.Ui.Rect(canvas, "Bar", new(0.5f, 1), new(0, -110), new(620, 64));
         t.Ui.Panel(bar, Palette.Shade);
         for (int k = 0; k < States.Length; k++)
         {
@@ -59,7 +59,7 @@ internal static class SwapTemplate
             choice.anim = stages[k].Anim;
             choice.show = stages[k].Stage;
             choice.hide = [.. stages.Where((_, j) => j != k).Select(s => s.Stage)];
-            t.Ui.Button(bar, "Btn" + States[k].Name, States[k].Caption, new(0.5f, 0.5f), new((k - 1) * 182, 0), new(172, 52), choice, nameof(MediaChoice.Choose),
+            t.Ui.Button(bar, "Btn" + States[k].Name, States[k].Caption, new(0.5f, 0.5f), new((k - 1) * 202, 0), new(192, 52), choice, nameof(MediaChoice.Choose),
                 colour: Palette.Hex(States[k].Colour), textSize: Palette.Small);
         }
         return root;
@@ -77,7 +77,8 @@ internal static class SwapTemplate
             {
                 0 => home + new Vector3(0.002f * MathF.Cos(3 * a + phase), 0, 0.002f * MathF.Sin(3 * a + phase)),
                 1 => home + new Vector3(0.012f * MathF.Cos(a + phase), 0, 0.01f * MathF.Sin(a + phase)),
-                _ => new Vector3(0.04f * MathF.Sin(a + phase * 3), 0.016f + 0.012f * MathF.Sin(2 * a + phase), 0.028f * MathF.Cos(a + phase * 2)),
+                // whole turns only (1 to 3 per loop), each particle on its own path
+                _ => new Vector3(0.04f * MathF.Sin((1 + i % 3) * a + i * 1.7f), 0.016f + 0.012f * MathF.Sin(2 * a + phase), 0.028f * MathF.Cos((1 + (i + 1) % 2) * a + i * 2.3f)),
             };
             return (k * 0.5f, V(p.X, p.Y, p.Z));
         }).ToArray();
