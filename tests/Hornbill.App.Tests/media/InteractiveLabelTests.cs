@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hornbill.App.AR;
 using Hornbill.App.Media;
 using Hornbill.App.Tests.AR;
 using Hornbill.Engine.Core;
@@ -143,8 +144,8 @@ public sealed class InteractiveLabelTests : AppTest
         var behind = Part(new Vector2(W / 2, H / 2), "behind");
         behind.Transform.Position = new Vector3(0, 0, -2);
         var onPage = Part(new Vector2(300, 300), "on the page");
-        _ar.ArCam.CullingMask = ~(1 << AR.SystemLock.LockLayer);
-        onPage.SceneObject.Layer = AR.SystemLock.LockLayer;
+        _ar.ArCam.CullingMask = ~(1 << SystemLock.LockLayer);
+        onPage.SceneObject.Layer = SystemLock.LockLayer;
 
         T.Step();
 
