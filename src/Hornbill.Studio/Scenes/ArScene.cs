@@ -81,7 +81,7 @@ public static class ArScene
         var taker = capture.AddComponent<CaptureNotUI>();
         taker.capture = shared;
         var buttonCanvas = ui.Canvas("CaptureButtonCanvas", sortingOrder: 3);
-        ui.Button(buttonCanvas, "BtnCapture", "◉ Capture", new(1, 0), new(-90, 270), new(150, 56), taker, nameof(CaptureNotUI.CaptureNow), colour: Palette.Primary);
+        ui.Button(buttonCanvas, "BtnCapture", "◉ Capture\nถ่ายภาพ", new(1, 0), new(-90, 270), new(150, 56), taker, nameof(CaptureNotUI.CaptureNow), colour: Palette.Primary, textSize: Palette.Small);
 
         var panel = ui.Canvas("CaptureCanvas", sortingOrder: 20);
         ui.Panel(ui.Fill(panel, "Shade"), Palette.Shade);
@@ -156,7 +156,8 @@ public static class ArScene
         var calls = new List<(Button, string)>();
         Button Lock(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, string method, Engine.Mathematics.Color? tint = null)
         {
-            var b = ui.Button(parent, name, caption, anchor, at, size, colour: tint ?? colour);
+            // a caption in both languages takes two lines of the small size
+            var b = ui.Button(parent, name, caption, anchor, at, size, colour: tint ?? colour, textSize: caption.Contains('\n') ? Palette.Small : Palette.Body);
             calls.Add((b, method));
             return b;
         }
@@ -164,7 +165,7 @@ public static class ArScene
         // the bars span the screen's width whatever its shape, so the back button stays at the left edge
         var top = UiKit.Band(ui.Rect(canvas, "TopBar", new(0.5f, 1), new(0, -35), new(1280, 70)), 1);
         ui.Panel(top, Palette.Shade);
-        var back = ui.Button(top, "BtnBack", "‹ Back", new(0, 0.5f), new(80, 0), new(130, 50), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(volume), Palette.Card, colour);
+        var back = ui.Button(top, "BtnBack", "‹ Back\nกลับ", new(0, 0.5f), new(80, 0), new(130, 50), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(volume), Palette.Card, colour, 16);
         ui.Label(top, "Title", volume.Title, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(700, 50), style: FontStyle.Bold);
         // tall enough for the hint to take two lines on a narrow screen
         var hint = UiKit.Band(ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 22), new(1280, 44)), 0);
@@ -174,16 +175,16 @@ public static class ArScene
         hintText.AnchorMax = Vector2.One;
         hintText.SizeDelta = new Vector2(-20, -4);
 
-        var close = Lock(canvas, "BtnClose", "✕ Close", new(1, 1), new(-90, -110), new(150, 56), nameof(SystemLock.ClearLock), Palette.Danger);
-        var reset = Lock(canvas, "BtnReset", "Reset", new(1, 1), new(-90, -175), new(150, 56), nameof(SystemLock.ResetModel));
-        var lockButton = Lock(canvas, "BtnLock", "Lock", new(1, 0), new(-90, 130), new(150, 56), nameof(SystemLock.LockObjectNow));
+        var close = Lock(canvas, "BtnClose", "✕ Close\nปิด", new(1, 1), new(-90, -110), new(150, 56), nameof(SystemLock.ClearLock), Palette.Danger);
+        var reset = Lock(canvas, "BtnReset", "Reset\nเริ่มใหม่", new(1, 1), new(-90, -175), new(150, 56), nameof(SystemLock.ResetModel));
+        var lockButton = Lock(canvas, "BtnLock", "Lock\nล็อก", new(1, 0), new(-90, 130), new(150, 56), nameof(SystemLock.LockObjectNow));
 
         var media = ui.Rect(canvas, "Media", new(0.5f, 0), new(0, 85), new(560, 60));
         // play and pause take turns in one place
-        var play = Lock(media, "BtnPlay", "▶ Play", new(0, 0.5f), new(140, 0), new(130, 52), nameof(SystemLock.PlayButtonClicked), Palette.Good);
-        var pause = Lock(media, "BtnPause", "|| Pause", new(0, 0.5f), new(140, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
-        var stop = Lock(media, "BtnStop", "■ Stop", new(0, 0.5f), new(280, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
-        var remodel = Lock(media, "BtnReModel", "↺ Again", new(0, 0.5f), new(420, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
+        var play = Lock(media, "BtnPlay", "▶ Play\nเล่น", new(0, 0.5f), new(140, 0), new(130, 52), nameof(SystemLock.PlayButtonClicked), Palette.Good);
+        var pause = Lock(media, "BtnPause", "|| Pause\nหยุดชั่วคราว", new(0, 0.5f), new(140, 0), new(130, 52), nameof(SystemLock.PauseButtonClicked));
+        var stop = Lock(media, "BtnStop", "■ Stop\nหยุด", new(0, 0.5f), new(280, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
+        var remodel = Lock(media, "BtnReModel", "↺ Again\nอีกครั้ง", new(0, 0.5f), new(420, 0), new(130, 52), nameof(SystemLock.StopButtonClicked));
 
         var adjust = ui.Rect(canvas, "PanelAdjust", new(0, 0.5f), new(120, -20), new(220, 400));
         ui.Panel(adjust, Palette.Shade);
@@ -192,7 +193,7 @@ public static class ArScene
         [
             ("↑", nameof(SystemLock.MoveUp)), ("↓", nameof(SystemLock.MoveDown)), ("←", nameof(SystemLock.MoveLeft)), ("→", nameof(SystemLock.MoveRight)),
             ("⟲ X", nameof(SystemLock.RotateUp)), ("⟳ X", nameof(SystemLock.RotateDown)), ("⟲ Y", nameof(SystemLock.RotateLeft)), ("⟳ Y", nameof(SystemLock.RotateRight)),
-            ("+ Size", nameof(SystemLock.ScaleUp)), ("- Size", nameof(SystemLock.ScaleDown)),
+            ("+ Size\nขยาย", nameof(SystemLock.ScaleUp)), ("- Size\nย่อ", nameof(SystemLock.ScaleDown)),
         ];
         for (int i = 0; i < steps.Length; i++)
             Lock(adjust, "Btn" + steps[i].Method, steps[i].Caption, new(0.5f, 1), new(i % 2 == 0 ? -50 : 50, -70 - (i / 2) * 66), new(90, 56), steps[i].Method).SceneObject
@@ -220,9 +221,9 @@ public static class ArScene
         fullVideo.player = full.AddComponent<Engine.Video.VideoPlayer>();
         fullVideo.screen = ui.Rect(sheet, "Video", new(0.5f, 0.5f), new(0, 8), new(640, 360)).AddComponent<RawImage>();
         fullVideo.note = ui.Label(sheet, "Text", "This page's content opens on the whole screen. Close it to go back to the camera. · เนื้อหาของหน้านี้เปิดเต็มจอ ปิดเพื่อกลับไปที่กล้อง", Palette.Body, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(800, 200)).SceneObject;
-        fullVideo.pauseBtn = ui.Button(sheet, "BtnPauseFull", "|| Pause", new(0.5f, 0), new(-120, 45), new(200, 56), fullVideo, nameof(FullScreenVideo.Pause), colour: colour).SceneObject;
-        fullVideo.playBtn = ui.Button(sheet, "BtnPlayFull", "▶ Play", new(0.5f, 0), new(-120, 45), new(200, 56), fullVideo, nameof(FullScreenVideo.Play), colour: Palette.Good).SceneObject;
-        Lock(sheet, "BtnCloseFull", "✕ Close", new(0.5f, 0), new(120, 45), new(200, 56), nameof(SystemLock.ClearLock), Palette.Danger);
+        fullVideo.pauseBtn = ui.Button(sheet, "BtnPauseFull", "|| Pause\nหยุดชั่วคราว", new(0.5f, 0), new(-120, 45), new(200, 56), fullVideo, nameof(FullScreenVideo.Pause), colour: colour, textSize: Palette.Small).SceneObject;
+        fullVideo.playBtn = ui.Button(sheet, "BtnPlayFull", "▶ Play\nเล่น", new(0.5f, 0), new(-120, 45), new(200, 56), fullVideo, nameof(FullScreenVideo.Play), colour: Palette.Good, textSize: Palette.Small).SceneObject;
+        Lock(sheet, "BtnCloseFull", "✕ Close\nปิด", new(0.5f, 0), new(120, 45), new(200, 56), nameof(SystemLock.ClearLock), Palette.Danger);
         // the lock controller shows these when a content asks for them
         foreach (var hidden in new[] { media, adjust }) hidden.SetActive(false);
         var fullCanvas = full.GetComponent<Canvas>()!;
