@@ -102,7 +102,7 @@ public sealed class AssetLoadOperation : ContentOperation<Asset>
         foreach (var reference in data.AssetReferences)
         {
             var asset = _bundle.Loaded(reference.Path) ?? throw reference.Error($"asset '{reference.Path}' was unloaded");
-            if (!reference.Expected.IsInstanceOfType(asset))
+            if (!reference.Accepts(asset))
                 throw reference.Error($"asset '{reference.Path}' is a {asset.GetType().Name}, expected a {reference.Expected.Name}");
             assets[reference.Path] = asset;
         }

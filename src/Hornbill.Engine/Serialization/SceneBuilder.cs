@@ -74,7 +74,7 @@ public static class SceneBuilder
                 asset = assets?.Invoke(node.Path) ?? throw node.Error($"asset '{node.Path}' was not found");
                 resolved[node.Path] = asset;
             }
-            if (!node.Expected.IsInstanceOfType(asset))
+            if (!node.Accepts(asset))
                 throw node.Error($"asset '{node.Path}' is a {asset.GetType().Name}, expected a {node.Expected.Name}");
         }
         return resolved;

@@ -79,6 +79,12 @@ internal sealed class AssetRefNode(string path, Type expected, string file, stri
 
     public SceneFileException Error(string problem) => new(file, objectPath, field, problem);
 
+    /// <summary>
+    /// Whether <paramref name="asset"/> can fill this reference: an asset of the expected kind, or a picture where a
+    /// sprite is asked for (the sprite shows the whole picture).
+    /// </summary>
+    public bool Accepts(Asset asset) => Expected.IsInstanceOfType(asset) || (Expected == typeof(Rendering.Sprite) && asset is Assets.Texture2D);
+
     public override object? Build(BuildContext context) => context.AssetOf(this);
 }
 
@@ -104,6 +110,7 @@ internal sealed class BuildContext(Func<string, Asset?> assets)
 {
     private readonly Dictionary<ObjectData, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ComponentData, Component> _components = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Assets.Texture2D, Rendering.Sprite> _sprites = new(ReferenceEqualityComparer.Instance);
 
     public void Add(ObjectData entry, SceneObject made) => _objects[entry] = made;
     public void Add(ComponentData entry, Component made) => _components[entry] = made;
@@ -116,7 +123,9 @@ internal sealed class BuildContext(Func<string, Asset?> assets)
     public Asset? AssetOf(AssetRefNode node)
     {
         var asset = assets(node.Path) ?? throw node.Error($"asset '{node.Path}' was not found");
-        if (!node.Expected.IsInstanceOfType(asset))
+        if (node.Expected == typeof(Rendering.Sprite) && asset is Assets.Texture2D texture)
+            return _sprites.TryGetValue(texture, out var sprite) ? sprite : _sprites[texture] = new Rendering.Sprite(texture) { Name = texture.Name };
+        if (!node.Accepts(asset))
             throw node.Error($"asset '{node.Path}' is a {asset.GetType().Name}, expected a {node.Expected.Name}");
         return asset;
     }

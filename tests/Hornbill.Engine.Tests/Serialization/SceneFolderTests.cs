@@ -50,6 +50,25 @@ public class SceneFolderTests
         Assert.Null(t.World.Find("Menu"));
     }
 
+    [Fact]
+    public void A_picture_file_serves_a_sprite_field_and_one_picture_gives_one_sprite()
+    {
+        using var t = new TestWorld();
+        SceneFolder.Register(t.World, MakeFolder(t, """{ "scenes": [ "Dots" ] }""", ("Dots.scene.json", """
+            { "format": 1, "objects": [
+              { "name": "On", "components": [ { "type": "Image", "fields": { "Sprite": { "asset": "art/logo.png" } } } ] },
+              { "name": "Off", "components": [ { "type": "Image", "fields": { "Sprite": { "asset": "art/logo.png" } } } ] } ] }
+            """)));
+
+        t.World.Scenes.LoadNow("Dots");
+
+        Assert.Empty(t.LogLines(LogLevel.Error));
+        var on = t.World.Find("On")!.GetComponent<Hornbill.Engine.UI.Image>()!.Sprite!;
+        Assert.Equal("art/logo.png", on.Name);
+        Assert.Equal(new System.Numerics.Vector2(on.Texture.Width, on.Texture.Height), on.Size);
+        Assert.Same(on, t.World.Find("Off")!.GetComponent<Hornbill.Engine.UI.Image>()!.Sprite);
+    }
+
     [Theory]
     [InlineData("a broken scene", "field 'SerialProbe.count': expected a whole number")]
     [InlineData("an asset outside the folder", "asset path '../secret.png': the entry name holds an empty, '.' or '..' segment")]
