@@ -37,6 +37,8 @@ public static class PageTemplate
             if (content.Intro is { } intro) Lessons.LessonIntroPanel.Build(world, intro.Screen, root, model, intro, Scenes.Palette.Primary);
         }
 
+        ViewCounterBadge.Add(world, root, page.Name);
+
         var animator = root.AddComponent<Animator>();
         animator.Controller = assets.Controller(page.Name, ControllerJson(page));
         controller._anim = animator;

@@ -21,12 +21,15 @@ public static class AppScenes
     {
         App.AppComponents.Register();
         Directory.CreateDirectory(folder);
+        var sounds = SceneSounds.Write(folder);
+        var howTo = HowToScene.WriteArt(folder);
         var scenes = new List<(string Name, Action<World> Build)>
         {
             (First, FlowScenes.First),
             (Loading, FlowScenes.Loading),
             (Registration, FlowScenes.Registration),
             (Home, w => HomeScene.Build(w, volumes)),
+            (HowToScene.Name, w => HowToScene.Build(w, howTo)),
         };
         foreach (var v in volumes) scenes.Add((PackSceneName(v), w => PackScene.Build(w, v)));
         foreach (var v in volumes) scenes.Add((v.FolderPath, w => ArScene.Build(w, v)));
@@ -40,6 +43,7 @@ public static class AppScenes
                 using (world.BeginBuild())
                 {
                     build(world);
+                    sounds.AddTo(world);
                     string path = Path.Combine(folder, name + SceneFolder.Extension);
                     File.WriteAllText(path + ".tmp", SceneWriter.Write(world.Roots.ToArray()));
                     File.Move(path + ".tmp", path, overwrite: true);

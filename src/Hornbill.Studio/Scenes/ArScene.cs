@@ -37,26 +37,15 @@ public static class ArScene
         arCamera.AddComponent<ARCamera>();
         arCamera.AddComponent<auto_focus>();
 
-        // the lock camera draws only the lock layer, over the AR view, looking at the lock anchor in front of it
-        var lockCamera = new SceneObject(world, "LockCamera");
-        lockCamera.Transform.Position = new Vector3(0, 0, -10);
-        var posCam = lockCamera.AddComponent<Camera>();
-        posCam.Depth = 1;
-        posCam.CullingMask = 1 << SystemLock.LockLayer;
-        posCam.ClearFlags = CameraClearFlags.Depth;
-        posCam.NearClipPlane = 0.01f;
-        posCam.FarClipPlane = 5f;
-        // taps reach the parts of a locked content, which only this camera draws
-        lockCamera.AddComponent<Engine.EventSystem.PhysicsRaycaster>();
-        var lockAnchor = new SceneObject(world, "LockAnchor", lockCamera.Transform);
-        lockAnchor.Transform.LocalPosition = new Vector3(0, -0.01f, 0.32f);
-        // content stands on its page with +Y out of the page: turn it so that side faces the lock camera, tipped a little
-        lockAnchor.Transform.LocalEulerAngles = new Vector3(300, 0, 0);
+        var rig = LockRig.Build(world);
+        var (posCam, lockAnchor, turntable) = rig;
 
         var controls = Controls(world, ui, volume, manager);
         var systemLock = new SceneObject(world, "SystemLock").AddComponent<SystemLock>();
         controls.Wire(systemLock);
         systemLock.onLock = lockAnchor.Transform;
+        systemLock.resetCamera = turntable;
+        rig.AddGestures(world, controls.Close);
         systemLock.arCam = arCam;
         systemLock.posCam = posCam;
         systemLock.mainCam = arCam;
