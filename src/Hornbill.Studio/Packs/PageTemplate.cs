@@ -20,7 +20,11 @@ public static class PageTemplate
     public static SceneObject Build(World world, BundleAssets assets, PageSource page, byte[]? narrationWav)
     {
         // contents of their own kinds are made by their own builders
-        if (Activities.ActivityTemplates.Build(world, assets, page, narrationWav) is { } activity) return activity;
+        if (Activities.ActivityTemplates.Build(world, assets, page, narrationWav) is { } activity)
+        {
+            ViewCounterBadge.Add(world, activity, page.Name);
+            return activity;
+        }
         var root = new SceneObject(world, page.Name);
         // the content manager keeps the template's world rotation when it first puts the content on its page, and
         // the AR camera looks along +Z: turned so, the content lies on a page seen head-on (+Y out of the page)
