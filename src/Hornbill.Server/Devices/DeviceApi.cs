@@ -15,7 +15,7 @@ public static class DeviceApi
     {
         app.MapPost(Path, RegisterAsync)
             .RequireRateLimiting(RateLimits.Policy)
-            .OnStoreFailure(() => ServiceReply.Send(StatusCodes.Status503ServiceUnavailable, ThaiMessages.Unavailable));
+            .OnStoreFailure(() => ServiceReply.Send(StatusCodes.Status503ServiceUnavailable, UserMessages.Unavailable));
         return app;
     }
 
@@ -27,7 +27,7 @@ public static class DeviceApi
         if (form.Problem != FormProblem.None)
         {
             log.LogInformation("Registration refused: {Problem}", form.Problem);
-            return ThaiMessages.For(form.Problem);
+            return UserMessages.For(form.Problem);
         }
 
         var (registration, problems) = DeviceForm.Validate(form, options.MaxFieldLength);
@@ -40,7 +40,7 @@ public static class DeviceApi
         await store.RegisterDeviceAsync(registration, ct);
         log.LogInformation("Device {DeviceKey} registered as user type {UserType}, grade {Grade}",
             DeviceKey(registration.DeviceId), registration.UserType, registration.Grade);
-        return ServiceReply.Send(StatusCodes.Status200OK, ThaiMessages.Registered);
+        return ServiceReply.Send(StatusCodes.Status200OK, UserMessages.Registered);
     }
 
     /// <summary>A short pseudonym of a device identifier, so that logs can follow one device without naming it.</summary>

@@ -19,16 +19,16 @@ public static class DeviceForm
         string deviceId = form["device_id"], name = form["name"], userType = form["user_type"], school = form["school_name"];
         string grade = form["grade"], devicesAr = form["devicesar"], appName = form["ar_applicationname"];
 
-        if (deviceId.Length == 0) problems.Add(new("device", ThaiMessages.MissingDevice));
-        if (name.Trim().Length == 0) problems.Add(new("name", ThaiMessages.MissingName));
-        if (school.Trim().Length == 0) problems.Add(new("school", ThaiMessages.MissingSchool));
-        if (!UserTypes.Contains(userType)) problems.Add(new("user_type", ThaiMessages.BadUserType));
-        if (!IsGrade(grade)) problems.Add(new("grade", ThaiMessages.BadGrade));
+        if (deviceId.Length == 0) problems.Add(new("device", UserMessages.MissingDevice));
+        if (name.Trim().Length == 0) problems.Add(new("name", UserMessages.MissingName));
+        if (school.Trim().Length == 0) problems.Add(new("school", UserMessages.MissingSchool));
+        if (!UserTypes.Contains(userType)) problems.Add(new("user_type", UserMessages.BadUserType));
+        if (!IsGrade(grade)) problems.Add(new("grade", UserMessages.BadGrade));
         bool latOk = TryCoordinate(form["latitude"], 90, out double? latitude);
         bool lonOk = TryCoordinate(form["longitude"], 180, out double? longitude);
-        if (!latOk || !lonOk) problems.Add(new("location", ThaiMessages.BadLocation));
+        if (!latOk || !lonOk) problems.Add(new("location", UserMessages.BadLocation));
         if (new[] { deviceId, name, school, devicesAr, appName }.Any(v => v.Length > maxLength))
-            problems.Add(new("length", ThaiMessages.TooLong));
+            problems.Add(new("length", UserMessages.TooLong));
 
         if (problems.Count > 0) return (null, problems);
         return (new DeviceRegistration(deviceId, name.Trim(), userType, school.Trim(), grade, latitude, longitude, devicesAr, appName), problems);

@@ -20,7 +20,7 @@ public static class LikeApi
     {
         app.MapPost(Path, LikeAsync)
             .RequireRateLimiting(RateLimits.Policy)
-            .OnStoreFailure(() => ServiceReply.Send(StatusCodes.Status503ServiceUnavailable, ThaiMessages.Unavailable));
+            .OnStoreFailure(() => ServiceReply.Send(StatusCodes.Status503ServiceUnavailable, UserMessages.Unavailable));
         return app;
     }
 
@@ -29,14 +29,14 @@ public static class LikeApi
     {
         var log = logs.CreateLogger(typeof(LikeApi).FullName!);
         var form = await ServiceForm.ReadAsync(request, options.MaxFormBytes, ct);
-        if (form.Problem != FormProblem.None) return ThaiMessages.For(form.Problem);
+        if (form.Problem != FormProblem.None) return UserMessages.For(form.Problem);
 
         string deviceId = form["device_id"], appName = form["ar_applicationname"], comment = form["comment"];
-        if (deviceId.Length == 0) return Refuse(log, "device", ThaiMessages.MissingDevice);
+        if (deviceId.Length == 0) return Refuse(log, "device", UserMessages.MissingDevice);
         if (!int.TryParse(form["ar_id"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int arId))
-            return Refuse(log, "ar_id", ThaiMessages.BadContent);
+            return Refuse(log, "ar_id", UserMessages.BadContent);
         if (deviceId.Length > options.MaxFieldLength || appName.Length > options.MaxFieldLength || comment.Length > options.MaxFieldLength)
-            return Refuse(log, "length", ThaiMessages.TooLong);
+            return Refuse(log, "length", UserMessages.TooLong);
 
         bool added = await store.AddLikeAsync(new LikeRecord(deviceId, arId, appName, comment), ct);
         if (added) log.LogInformation("Like stored for {ArId}", arId);

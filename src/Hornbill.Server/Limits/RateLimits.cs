@@ -45,7 +45,7 @@ public static class RateLimits
             http.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         IResult reply = path.Equals(ViewCounterApi.Path, StringComparison.OrdinalIgnoreCase)
             ? ViewCounterApi.Reply(StatusCodes.Status429TooManyRequests, "0|rate limited")
-            : ServiceReply.Send(StatusCodes.Status429TooManyRequests, ThaiMessages.TooManyRequests);
+            : ServiceReply.Send(StatusCodes.Status429TooManyRequests, UserMessages.TooManyRequests);
         await reply.ExecuteAsync(http);
     }
 }

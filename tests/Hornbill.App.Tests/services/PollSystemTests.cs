@@ -58,8 +58,8 @@ public sealed class PollSystemTests : ServiceTest
 
         Assert.Equal("true", T.World.Settings.GetString(PollSystem.PollKey));
         Assert.Equal(["Loading", SceneManager.HomeScene], _opened);
-        Assert.Equal(new[] { "Grade ==> 04", "User ==> 02", $"{{\"status\":\"200\",\"message\":\"{ThaiMessages.Registered}\"}}",
-            "Status ==> 200", "Message ==> " + ThaiMessages.Registered }, T.LogLines());
+        Assert.Equal(new[] { "Grade ==> 04", "User ==> 02", $"{{\"status\":\"200\",\"message\":\"{UserMessages.Registered}\"}}",
+            "Status ==> 200", "Message ==> " + UserMessages.Registered }, T.LogLines());
         var stored = await Server.Store.FindDeviceAsync("test-device-0001");
         Assert.Equal(("สมชาย ใจดี", "02", "โรงเรียนบ้านนา", "04", 13.75633, 100.5018, "Hornbill"),
             (stored!.Name, stored.UserType, stored.SchoolName, stored.Grade, Math.Round(stored.Latitude!.Value, 5), Math.Round(stored.Longitude!.Value, 4), stored.ApplicationName));
@@ -88,7 +88,7 @@ public sealed class PollSystemTests : ServiceTest
         form.Poll.Submit();
         StepUntil(() => form.Panel.ActiveSelf, "the refusal");
 
-        Assert.Equal(ThaiMessages.MissingName, form.Message.Value);
+        Assert.Equal(UserMessages.MissingName, form.Message.Value);
         Assert.False(T.World.Settings.HasKey(PollSystem.PollKey));
         Assert.Equal("   ", form.Poll.inputName!.Text);
     }

@@ -34,7 +34,7 @@ public sealed class DeviceApiTests
         var (code, body) = await client.PostAsync(server.BaseAddress, Path, Form(Registration()));
 
         Assert.Equal(200, code);
-        Assert.Equal(("200", ThaiMessages.Registered), Reply(body));
+        Assert.Equal(("200", UserMessages.Registered), Reply(body));
         Assert.Equal(new DeviceRegistration("device-1", "สมชาย ใจดี", "01", "โรงเรียนบ้านนา", "04", 13.75633, 100.5018, "", "Hornbill"),
             await server.Store.FindDeviceAsync("device-1"));
     }
@@ -56,18 +56,18 @@ public sealed class DeviceApiTests
     }
 
     [Theory]
-    [InlineData("name", "", ThaiMessages.MissingName)]
-    [InlineData("name", "   ", ThaiMessages.MissingName)]
-    [InlineData("school_name", "", ThaiMessages.MissingSchool)]
-    [InlineData("device_id", "<absent>", ThaiMessages.MissingDevice)]
-    [InlineData("user_type", "04", ThaiMessages.BadUserType)]
-    [InlineData("user_type", "1", ThaiMessages.BadUserType)]
-    [InlineData("grade", "00", ThaiMessages.BadGrade)]
-    [InlineData("grade", "x1", ThaiMessages.BadGrade)]
-    [InlineData("latitude", "91", ThaiMessages.BadLocation)]
-    [InlineData("longitude", "NaN", ThaiMessages.BadLocation)]
-    [InlineData("latitude", "13,7", ThaiMessages.BadLocation)]
-    [InlineData("school_name", "LONG", ThaiMessages.TooLong)]
+    [InlineData("name", "", UserMessages.MissingName)]
+    [InlineData("name", "   ", UserMessages.MissingName)]
+    [InlineData("school_name", "", UserMessages.MissingSchool)]
+    [InlineData("device_id", "<absent>", UserMessages.MissingDevice)]
+    [InlineData("user_type", "04", UserMessages.BadUserType)]
+    [InlineData("user_type", "1", UserMessages.BadUserType)]
+    [InlineData("grade", "00", UserMessages.BadGrade)]
+    [InlineData("grade", "x1", UserMessages.BadGrade)]
+    [InlineData("latitude", "91", UserMessages.BadLocation)]
+    [InlineData("longitude", "NaN", UserMessages.BadLocation)]
+    [InlineData("latitude", "13,7", UserMessages.BadLocation)]
+    [InlineData("school_name", "LONG", UserMessages.TooLong)]
     public async Task A_bad_field_is_refused_with_its_thai_message_and_nothing_is_stored(string field, string value, string message)
     {
         await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
@@ -91,7 +91,7 @@ public sealed class DeviceApiTests
 
         var (_, body) = await client.PostAsync(server.BaseAddress, Path, Form(Registration(("name", ""), ("school_name", ""))));
 
-        Assert.Equal(ThaiMessages.MissingName + "\n" + ThaiMessages.MissingSchool, Reply(body).Message);
+        Assert.Equal(UserMessages.MissingName + "\n" + UserMessages.MissingSchool, Reply(body).Message);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class DeviceApiTests
         var (code, body) = await client.PostAsync(server.BaseAddress, Path, Form(Registration(("devicesar", new string('x', 2000)))));
 
         Assert.Equal(413, code);
-        Assert.Equal(("413", ThaiMessages.FormTooLarge), Reply(body));
+        Assert.Equal(("413", UserMessages.FormTooLarge), Reply(body));
     }
 
     [Fact]

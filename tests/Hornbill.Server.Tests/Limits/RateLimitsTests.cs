@@ -19,7 +19,7 @@ public sealed class RateLimitsTests
         var like = await client.PostAsync(server.BaseAddress, "/api/ar/like", Form(("device_id", "d"), ("ar_id", "1")));
 
         Assert.Equal((429, "0|rate limited"), counter);
-        Assert.Equal((429, ("429", ThaiMessages.TooManyRequests)), (like.Code, Reply(like.Body)));
+        Assert.Equal((429, ("429", UserMessages.TooManyRequests)), (like.Code, Reply(like.Body)));
         Assert.Equal(3, await server.Store.GetViewsAsync("p"));
         Assert.Equal(0, await server.Store.CountLikesAsync(1));
     }
