@@ -38,10 +38,17 @@ public sealed record DetectorOptions
     public int MaxFailures { get; init; } = 3;
     /// <summary>
     /// How clearly a find must show its page's own content where other loaded pages share its layout (see
-    /// <see cref="PageIdentity"/>): in a fair view the page itself scores 0.1–0.6 and a look-alike page well below
-    /// zero; heavy blur on a small page brings both near zero, where the other checks have to decide.
+    /// <see cref="PageIdentity"/>): in a fair view the page itself scores 0.1–0.6 and a look-alike page below zero;
+    /// heavy blur on a small page brings both near zero, where the other checks have to decide.
     /// </summary>
     public double MinIdentity { get; init; } = 0.01;
+    /// <summary>
+    /// Share of the whole page's likeness its own content must make up in a find (see
+    /// <see cref="PageIdentity.Verdict.ShowsItself"/>): a find on a look-alike whose own page is not searched for
+    /// (disabled, or followed elsewhere) has no rival to lose against, and its fit, made of the shared parts only, leaves
+    /// the page's own content astray.
+    /// </summary>
+    public double OwnContentShare { get; init; } = 0.15;
     /// <summary>Share of its distinctive content a find must have in view for that judgement to stand; a find showing less is refused.</summary>
     public double MinIdentitySeen { get; init; } = 0.1;
 }
@@ -188,7 +195,7 @@ public sealed class Detector : IDisposable
         if (Identity.LookAlikesOf(target) > 0)
         {
             var identity = Identity.Check(target, gray, best.Homography);
-            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity) return null;
+            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !identity.ShowsItself(_options.OwnContentShare)) return null;
         }
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
     }

@@ -21,15 +21,37 @@ public sealed class PageIdentity : IDisposable
     /// <summary>Whole-page correlation from which two pages count as sharing a layout.</summary>
     private const double LookAlikeCorrelation = 0.12;
 
+    /// <summary>Look-alikes compared with a page at most (the most alike first).</summary>
+    private const int MaxLookAlikes = 8;
+
     private readonly Page[] _pages;
 
-    private sealed record Page(Mat Distinct, double Energy, Size Working, int LookAlikes) : IDisposable
+    private sealed record Page(Mat Whole, Mat Distinct, double Energy, Size Working, int[] LookAlikes) : IDisposable
     {
-        public void Dispose() => Distinct.Dispose();
+        public void Dispose()
+        {
+            Whole.Dispose();
+            Distinct.Dispose();
+        }
     }
 
-    /// <summary>How a view compares with a page: the correlation with its distinctive content, and the share of that content in view.</summary>
-    public readonly record struct Verdict(double Score, double Seen);
+    /// <summary>
+    /// How a view compares with a page: <paramref name="Score"/>, the correlation with its distinctive content;
+    /// <paramref name="Rival"/>, the best such score of a look-alike page in the same place (the view shows that page
+    /// rather than this one when it is higher); <paramref name="Seen"/>, the share of the page's distinctive content
+    /// in view; <paramref name="Likeness"/>, the correlation with the whole page (high on the page and on its
+    /// look-alikes, near zero on anything else).
+    /// </summary>
+    public readonly record struct Verdict(double Score, double Seen, double Likeness = 0, double Rival = double.NegativeInfinity)
+    {
+        /// <summary>
+        /// Whether the view shows this page rather than a look-alike: its own content scores above every look-alike's
+        /// and makes up at least <paramref name="ownShare"/> of the whole page's likeness (a page seen right gives a fifth
+        /// or more unless blurred past reading; a page followed or fitted onto a look-alike, the shared parts lined up
+        /// and the rest astray, a tenth or less).
+        /// </summary>
+        public bool ShowsItself(double ownShare) => Score > Rival && Score >= ownShare * Math.Max(0, Likeness);
+    }
 
     public PageIdentity(IReadOnlyList<TargetModel> targets)
     {
@@ -41,33 +63,38 @@ public sealed class PageIdentity : IDisposable
             for (int i = 0; i < targets.Count; i++)
             {
                 var size = coarse[i].Size();
-                var mean = new Mat(size, MatType.CV_32F, Scalar.All(0));
-                int lookAlikes = 0;
+                var alike = new List<(int Index, double Correlation)>();
                 for (int j = 0; j < targets.Count; j++)
                 {
                     if (j == i || Math.Abs(Aspect(targets[j].Size) / Aspect(targets[i].Size) - 1) > SameProportions) continue;
-                    using var other = coarse[j].Size() == size ? coarse[j].Clone() : coarse[j].Resize(size, 0, 0, InterpolationFlags.Area);
-                    if (Correlation(coarse[i], other, null) < LookAlikeCorrelation) continue;
-                    Cv2.Add(mean, other, mean);
-                    lookAlikes++;
+                    using var other = Sized(coarse[j], size);
+                    double r = Correlation(coarse[i], other, null);
+                    if (r >= LookAlikeCorrelation) alike.Add((j, r));
                 }
-                if (lookAlikes > 0) mean.ConvertTo(mean, MatType.CV_32F, 1.0 / lookAlikes);
+                var lookAlikes = alike.OrderByDescending(a => a.Correlation).Take(MaxLookAlikes).Select(a => a.Index).ToArray();
+                using var mean = new Mat(size, MatType.CV_32F, Scalar.All(0));
+                foreach (int j in lookAlikes)
+                {
+                    using var other = Sized(coarse[j], size);
+                    Cv2.Add(mean, other, mean);
+                }
+                if (lookAlikes.Length > 0) mean.ConvertTo(mean, MatType.CV_32F, 1.0 / lookAlikes.Length);
                 var distinct = new Mat();
                 Cv2.Subtract(coarse[i], mean, distinct);
-                mean.Dispose();
-                _pages[i] = new Page(distinct, SumOfSquares(distinct, null), targets[i].Size, lookAlikes);
+                _pages[i] = new Page(coarse[i], distinct, SumOfSquares(distinct, null), targets[i].Size, lookAlikes);
             }
         }
-        finally
+        catch
         {
             foreach (var m in coarse) m.Dispose();
+            throw;
         }
     }
 
-    /// <summary>How many loaded pages share <paramref name="target"/>'s layout.</summary>
-    public int LookAlikesOf(int target) => _pages[target].LookAlikes;
+    /// <summary>How many loaded pages share <paramref name="target"/>'s layout (those compared with it, at most eight).</summary>
+    public int LookAlikesOf(int target) => _pages[target].LookAlikes.Length;
 
-    /// <summary>Compares the camera image, where <paramref name="h"/> (working-image pixels to camera pixels) puts the page, with the page's distinctive content.</summary>
+    /// <summary>Compares the camera image, where <paramref name="h"/> (working-image pixels to camera pixels) puts the page, with the page and its look-alikes.</summary>
     public Verdict Check(int target, Mat frameGray, Homography h)
     {
         var page = _pages[target];
@@ -99,8 +126,23 @@ public sealed class PageIdentity : IDisposable
 
         using var contrast = Contrast(warped);
         double seen = page.Energy <= 0 ? 0 : SumOfSquares(page.Distinct, valid) / page.Energy;
-        return new Verdict(Correlation(contrast, page.Distinct, valid), seen);
+        double rival = double.NegativeInfinity;
+        foreach (int other in page.LookAlikes)
+        {
+            var distinct = _pages[other].Distinct;
+            if (distinct.Size() == coarseSize) rival = Math.Max(rival, Correlation(contrast, distinct, valid));
+            else
+            {
+                using var c = Sized(contrast, distinct.Size());
+                using var v = new Mat();
+                Cv2.Resize(valid, v, distinct.Size(), 0, 0, InterpolationFlags.Nearest);
+                rival = Math.Max(rival, Correlation(c, distinct, v));
+            }
+        }
+        return new Verdict(Correlation(contrast, page.Distinct, valid), seen, Correlation(contrast, page.Whole, valid), rival);
     }
+
+    private static Mat Sized(Mat m, Size size) => m.Size() == size ? m.Clone() : m.Resize(size, 0, 0, InterpolationFlags.Area);
 
     private static Point2f[] Outline(Size s) => [new(0, 0), new(s.Width, 0), new(s.Width, s.Height), new(0, s.Height)];
 

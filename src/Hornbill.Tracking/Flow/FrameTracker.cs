@@ -28,10 +28,14 @@ public sealed record TrackerOptions
     /// layout lets the shared header and frames carry the page onto the wrong one.
     /// </summary>
     public int IdentityEveryFrames { get; init; } = 5;
-    /// <summary>A followed page scoring below this on its own content (see <see cref="PageIdentity"/>) is dropped at once: it looks more like its look-alikes than like itself.</summary>
-    public double KeepIdentity { get; init; } = 0;
-    /// <summary>Share of its distinctive content a page must have in view for a drop on that score.</summary>
+    /// <summary>A followed page that no longer shows itself by this measure (see <see cref="PageIdentity.Verdict.ShowsItself"/>) is dropped at once: it is on a look-alike.</summary>
+    public double OwnContentShare { get; init; } = 0.15;
+    /// <summary>A followed page whose view correlates less than this with its whole image is dropped at once: nothing like it is there (the desk, a hand).</summary>
+    public double KeepLikeness { get; init; } = 0.05;
+    /// <summary>Share of its distinctive content a page must have in view for a drop on those scores.</summary>
     public double IdentitySeen { get; init; } = 0.2;
+    /// <summary>Drift checks in a row that may fail to line a followed page up with its image before it counts as lost.</summary>
+    public int MaxFailedAligns { get; init; } = 2;
 }
 
 /// <summary>
@@ -121,6 +125,7 @@ public sealed class FrameTracker : IDisposable
                 state.Status = wasFollowed ? TrackingStatus.Tracked : TrackingStatus.Detected;
                 state.Detail = TrackingStatusDetail.Normal;
                 state.LostFrames = 0;
+                state.FailedAligns = 0;
                 if (!wasFollowed) state.Filter.Reset();
                 // a find is often made on a blurred frame (the camera has just moved): realign on the next few frames,
                 // and on until the page lines up well
@@ -214,7 +219,7 @@ public sealed class FrameTracker : IDisposable
         if (!doubtful && ++s.FramesSinceIdentity < _options.IdentityEveryFrames) return true;
         s.FramesSinceIdentity = 0;
         var verdict = _detector.Identity.Check(s.Index, gray, s.Homography);
-        return verdict.Seen < _options.IdentitySeen || verdict.Score >= _options.KeepIdentity;
+        return verdict.Seen < _options.IdentitySeen || verdict.ShowsItself(_options.OwnContentShare) && verdict.Likeness >= _options.KeepLikeness;
     }
 
     /// <summary>Moves a followed page to where its points went; true when the frame gives reason to doubt it is still the page (many points lost, fast motion, a realignment).</summary>
@@ -246,9 +251,17 @@ public sealed class FrameTracker : IDisposable
             var aligned = TemplateAligner.Align(s.Model, gray, s.Homography);
             if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
             {
+                s.FailedAligns = 0;
                 s.Homography = aligned.Homography;
                 s.Seed(frameSize, _options.MaxPointsPerTarget);
                 if (aligned.Inliers < WellAligned * aligned.Candidates) s.FramesSinceAlign = _options.AlignEveryFrames;
+            }
+            else if (++s.FailedAligns >= _options.MaxFailedAligns)
+            {
+                // the points still agree on a motion, but the page is not where they put it: they follow something
+                // else (a look-alike, the desk)
+                Lose(s);
+                return false;
             }
             else
             {

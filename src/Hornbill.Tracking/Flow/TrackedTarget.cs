@@ -17,6 +17,7 @@ internal sealed class TrackedTarget
     public int FramesSinceAlign;
     public int EagerAligns;
     public int FramesSinceIdentity;
+    public int FailedAligns;
     public int LostFrames;
     public TrackingStatus Status = TrackingStatus.NoPose;
     public TrackingStatusDetail Detail = TrackingStatusDetail.None;
