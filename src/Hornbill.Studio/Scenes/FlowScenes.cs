@@ -72,7 +72,7 @@ public static class FlowScenes
         poll.busySign = busy.SceneObject;
         busy.SceneObject.SetActive(false);
 
-        var panel = ui.Rect(canvas, "PanelMsg", new(0.5f, 0.5f), Vector2.Zero, new(1280, 720));
+        var panel = ui.Fill(canvas, "PanelMsg");
         ui.Panel(panel, Palette.Shade);
         var box = ui.Rect(panel, "Box", new(0.5f, 0.5f), Vector2.Zero, new(640, 300));
         ui.Panel(box, Palette.Card);

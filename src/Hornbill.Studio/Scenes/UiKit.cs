@@ -163,7 +163,8 @@ public sealed class UiKit(World world)
     public SceneObject Confirm(SceneObject canvas, string name, string text, string yesCaption, Component target, string method,
         Color yesColour, string? stayMethod = null)
     {
-        var panel = Rect(canvas, name, new(0.5f, 0.5f), Vector2.Zero, Reference);
+        // the shade fills the canvas whatever the window's shape
+        var panel = Fill(canvas, name);
         Panel(panel, Palette.Shade);
         var box = Rect(panel, "Box", new(0.5f, 0.5f), Vector2.Zero, new(680, 300));
         Panel(box, Palette.Card);
