@@ -22,7 +22,7 @@ public static class AppScenes
         App.AppComponents.Register();
         Directory.CreateDirectory(folder);
         var sounds = SceneSounds.Write(folder);
-        var howTo = HowToScene.WriteArt(folder);
+        var howTo = HowToScene.WriteArt(folder, volumes);
         var scenes = new List<(string Name, Action<World> Build)>
         {
             (First, FlowScenes.First),

@@ -6,26 +6,35 @@ using Hornbill.Engine.Mathematics;
 using Hornbill.Engine.Rendering;
 using Hornbill.Engine.Runtime;
 using Hornbill.Engine.UI;
+using Hornbill.Studio.Volumes;
 
 namespace Hornbill.Studio.Scenes;
 
 /// <summary>
 /// The how-to scene "HowTo", reached from the home screen: the app's steps on pages that a drag or a flick turns
 /// (or the arrow buttons), dots that mark the page shown, and on the last page a button back to the books.
-/// Every page says its step in English and Thai beside a picture made of the app's own buttons.
+/// Every page says its step in English and Thai beside a picture: the app's own buttons, a slideshow of the books'
+/// pages, or the table of keys and mouse moves.
 /// </summary>
 public static class HowToScene
 {
     public const string Name = "HowTo";
     public static readonly Vector2 PageSize = new(1040, 470);
 
-    /// <summary>The page indicator's two dots, written as pictures under the scene folder.</summary>
-    public sealed record Art(Sprite Selected, Sprite Unselected);
+    /// <summary>The pictures of the how-to, written under the scene folder: the page indicator's two dots and the first page of each book.</summary>
+    public sealed record Art(Sprite Selected, Sprite Unselected, Sprite[] BookPages);
 
-    public static Art WriteArt(string sceneFolder)
+    public static Art WriteArt(string sceneFolder, IReadOnlyList<VolumeSource> volumes)
     {
         Directory.CreateDirectory(Path.Combine(sceneFolder, "howto"));
-        return new Art(Dot(sceneFolder, "howto/dot_on.png", 26, Palette.Primary), Dot(sceneFolder, "howto/dot_off.png", 16, Palette.Muted));
+        var pages = volumes.Where(v => v.Pages.Count > 0).Select(v =>
+        {
+            string path = $"howto/{v.Id}_page1.png";
+            byte[] png = PageArt.PageRenderer.RenderPng(v, v.Pages[0], 1, scale: 0.2f);
+            File.WriteAllBytes(Path.Combine(sceneFolder, path), png);
+            return new Sprite(ImageCodec.Decode(png, path));
+        }).ToArray();
+        return new Art(Dot(sceneFolder, "howto/dot_on.png", 26, Palette.Primary), Dot(sceneFolder, "howto/dot_off.png", 16, Palette.Muted), pages);
     }
 
     private static Sprite Dot(string sceneFolder, string path, int size, Color colour)
@@ -44,7 +53,7 @@ public static class HowToScene
         return new Sprite(texture);
     }
 
-    private sealed record Step(string Title, string TitleThai, string Text, string TextThai, Action<UiKit, SceneObject> Picture);
+    private sealed record Step(string Title, string TitleThai, string Text, string TextThai, Action<UiKit, SceneObject, Art> Picture);
 
     private static readonly Step[] Steps =
     [
@@ -55,7 +64,7 @@ public static class HowToScene
         new("Point the camera at a page", "ส่องกล้องไปที่หน้าหนังสือ",
             "Press Play AR and hold the camera over a printed page: its model, video or lesson appears on the page. No camera? The virtual desk shows the pages: keys 1–9 choose one.",
             "กด เล่น AR แล้วส่องกล้องที่หน้าหนังสือ โมเดล วิดีโอ หรือบทเรียนจะปรากฏบนหน้า ไม่มีกล้อง? กดปุ่ม 1–9 เพื่อเลือกหน้า",
-            CameraPicture),
+            BookPagesPicture),
         new("Keep it on the screen", "เก็บไว้บนหน้าจอ",
             "Move the camera away from the page (key 0 on the desk), or press Lock: the content stays on the screen, even without the book.",
             "เลื่อนกล้องออกจากหน้า (ปุ่ม 0) หรือกด Lock เนื้อหาจะอยู่บนหน้าจอต่อ แม้ไม่มีหนังสือ",
@@ -68,6 +77,10 @@ public static class HowToScene
             "Play and pause the animation or video, like the page, capture the screen into your pictures, and Close to go back to the camera. A lesson starts over after Close.",
             "เล่นและหยุดภาพเคลื่อนไหวหรือวิดีโอ กดถูกใจ ถ่ายภาพหน้าจอเก็บไว้ และกดปิดเพื่อกลับไปที่กล้อง บทเรียนจะเริ่มใหม่หลังปิด",
             ButtonsPicture),
+        new("Keys and mouse", "ปุ่มและเมาส์",
+            "Everything the keyboard and the mouse do, in one table: scroll it with the wheel or a drag, and both columns move together.",
+            "ทุกอย่างที่แป้นพิมพ์และเมาส์ทำได้ในตารางเดียว เลื่อนด้วยล้อเมาส์หรือลาก ทั้งสองคอลัมน์เลื่อนไปด้วยกัน",
+            KeysTable),
     ];
 
     public static int PageCount => Steps.Length;
@@ -90,7 +103,7 @@ public static class HowToScene
         ui.Panel(view, Palette.Card);
         view.AddComponent<Mask>();
         var pages = ui.Rect(view, "Pages", new(0.5f, 0.5f), Vector2.Zero, PageSize);
-        for (int i = 0; i < Steps.Length; i++) StepPage(ui, pages, i, Steps[i]);
+        for (int i = 0; i < Steps.Length; i++) StepPage(ui, pages, i, Steps[i], art);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Content = pages.GetComponent<RectTransform>();
         scroll.Horizontal = true;
@@ -119,7 +132,7 @@ public static class HowToScene
         finish.goBtn = ui.Button(canvas, "BtnGo", "Choose a book · เลือกหนังสือ", new(1, 0), new(-220, 95), new(400, 60), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Good, textSize: Palette.Small).SceneObject;
     }
 
-    private static void StepPage(UiKit ui, SceneObject pages, int index, Step step)
+    private static void StepPage(UiKit ui, SceneObject pages, int index, Step step, Art art)
     {
         var page = ui.Rect(pages, "Page" + index, new(0.5f, 0.5f), Vector2.Zero, PageSize);
         // each page takes drags itself so the view's drag starts anywhere on it
@@ -133,7 +146,7 @@ public static class HowToScene
         ui.Label(page, "TextThai", step.TextThai, 21, Palette.Muted, new(0, 1), new(320, -375), new(560, 120), TextAnchor.UpperLeft);
         var picture = ui.Rect(page, "Picture", new(1, 0.5f), new(-230, 0), new(400, 400));
         ui.Panel(picture, Palette.Field).RaycastTarget = false;
-        step.Picture(ui, picture);
+        step.Picture(ui, picture, art);
     }
 
     /// <summary>A look-alike of one of the app's buttons, for a picture (it does nothing).</summary>
@@ -144,7 +157,7 @@ public static class HowToScene
         ui.Label(obj, "Caption", caption, textSize, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, size - new Vector2(8, 4), style: FontStyle.Bold);
     }
 
-    private static void BookPicture(UiKit ui, SceneObject p)
+    private static void BookPicture(UiKit ui, SceneObject p, Art art)
     {
         var card = ui.Rect(p, "Book", new(0.5f, 0.5f), new(-90, 40), new(180, 220));
         ui.Panel(card, Palette.Card).RaycastTarget = false;
@@ -158,18 +171,20 @@ public static class HowToScene
         ui.Panel(ui.Rect(bar, "Fill", new(0, 0.5f), new(110, 0), new(220, 22)), Palette.Good).RaycastTarget = false;
     }
 
-    private static void CameraPicture(UiKit ui, SceneObject p)
+    /// <summary>A slideshow of the books' first pages, the pictures the camera looks for.</summary>
+    private static void BookPagesPicture(UiKit ui, SceneObject p, Art art)
     {
-        var sheet = ui.Rect(p, "PrintedPage", new(0.5f, 0.5f), new(0, -30), new(240, 300));
-        ui.Panel(sheet, Palette.Card).RaycastTarget = false;
-        for (int i = 0; i < 5; i++) ui.Panel(ui.Rect(sheet, "Line" + i, new(0.5f, 1), new(0, -40 - 22 * i), new(190, 8)), Palette.Field).RaycastTarget = false;
-        ui.Panel(ui.Rect(sheet, "Model", new(0.5f, 0.5f), new(0, -50), new(90, 90)), Palette.Accent).RaycastTarget = false;
-        var phone = ui.Rect(p, "Phone", new(0.5f, 0.5f), new(60, 60), new(200, 130));
-        ui.Panel(phone, new Color(0.15f, 0.2f, 0.22f, 0.85f)).RaycastTarget = false;
-        ui.Label(phone, "Screen", "Play AR · เล่น AR", Palette.Small, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(190, 40), style: FontStyle.Bold);
+        var show = p.AddComponent<HowToSlide>();
+        show.sprites = art.BookPages;
+        show.image = ui.Rect(p, "Slide", new(0.5f, 0.5f), new(0, 20), new(240, 340)).AddComponent<Image>();
+        show.image.PreserveAspect = true;
+        show.image.RaycastTarget = false;
+        show.prev = ui.Button(p, "BtnSlidePrev", "‹", new(0.5f, 0.5f), new(-160, 20), new(56, 80), show, nameof(HowToSlide.Prev), colour: Palette.Primary, textSize: Palette.Heading);
+        show.next = ui.Button(p, "BtnSlideNext", "›", new(0.5f, 0.5f), new(160, 20), new(56, 80), show, nameof(HowToSlide.Next), colour: Palette.Primary, textSize: Palette.Heading);
+        show.text_path = ui.Label(p, "SlideCaption", $"1/{art.BookPages.Length}", Palette.Small, Palette.Ink, new(0.5f, 0), new(0, 16), new(200, 26), style: FontStyle.Bold);
     }
 
-    private static void LockPicture(UiKit ui, SceneObject p)
+    private static void LockPicture(UiKit ui, SceneObject p, Art art)
     {
         var screen = ui.Rect(p, "Screen", new(0.5f, 0.5f), new(0, 20), new(340, 260));
         ui.Panel(screen, Palette.Ink).RaycastTarget = false;
@@ -179,7 +194,7 @@ public static class HowToScene
         ui.Label(p, "Note", "no book needed · ไม่ต้องมีหนังสือ", Palette.Small, Palette.Ink, new(0.5f, 0), new(0, 40), new(380, 30));
     }
 
-    private static void GesturePicture(UiKit ui, SceneObject p)
+    private static void GesturePicture(UiKit ui, SceneObject p, Art art)
     {
         (string Hand, string Mouse, string Does)[] rows =
         [
@@ -197,7 +212,7 @@ public static class HowToScene
         }
     }
 
-    private static void ButtonsPicture(UiKit ui, SceneObject p)
+    private static void ButtonsPicture(UiKit ui, SceneObject p, Art art)
     {
         (string Caption, Color Colour)[] buttons =
         [
@@ -206,5 +221,50 @@ public static class HowToScene
         ];
         for (int i = 0; i < buttons.Length; i++)
             Fake(ui, p, "Button" + i, buttons[i].Caption, new(i % 2 == 0 ? -90 : 90, 120 - (i / 2) * 110), new(160, 56), buttons[i].Colour, Palette.Body);
+    }
+
+    private static readonly (string Input, string Does)[] Keys =
+    [
+        ("1–9", "look at that page"), ("0", "look away: it stays"), ("arrows", "move the camera"), ("Z / X", "zoom in / out"),
+        ("W / S", "tilt the camera"), ("A / D", "turn the camera"), ("Q / E", "roll the camera"), ("Escape", "back"),
+        ("click", "press a button"), ("left drag", "turn a locked model"), ("right drag", "slide and tilt it"),
+        ("wheel", "zoom it, scroll a list"), ("Ctrl+drag", "zoom it"),
+    ];
+
+    /// <summary>Two scroll views kept at one height by a scroll table: the inputs and what each does.</summary>
+    private static void KeysTable(UiKit ui, SceneObject p, Art art)
+    {
+        const float rowHeight = 40, height = 340;
+        ScrollRect Column(string name, float x, float width, Func<(string Input, string Does), string> text, FontStyle style)
+        {
+            var view = ui.Rect(p, name, new(0.5f, 0.5f), new(x, -20), new(width, height));
+            ui.Panel(view, Palette.Card);
+            view.AddComponent<Mask>();
+            var rows = ui.Rect(view, "Rows", new(0.5f, 1), Vector2.Zero, new(width, rowHeight * Keys.Length));
+            var rect = rows.GetComponent<RectTransform>()!;
+            rect.Pivot = new Vector2(0.5f, 1);
+            ui.Panel(rows, Palette.Card);
+            for (int i = 0; i < Keys.Length; i++)
+            {
+                var row = ui.Rect(rows, "Row" + i, new(0.5f, 1), new(0, -rowHeight * i - rowHeight / 2), new(width, rowHeight));
+                if (i % 2 == 1) ui.Panel(row, Palette.Field).RaycastTarget = false;
+                ui.Label(row, "Text", text(Keys[i]), Palette.Small, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(width - 16, rowHeight), TextAnchor.MiddleLeft, style);
+            }
+            var scroll = view.AddComponent<ScrollRect>();
+            scroll.Content = rect;
+            scroll.Horizontal = false;
+            scroll.Vertical = true;
+            scroll.ScrollSensitivity = rowHeight;
+            return scroll;
+        }
+        ui.Label(p, "InputHead", "key · mouse", Palette.Small, Palette.Primary, new(0.5f, 1), new(-125, -14), new(130, 26), style: FontStyle.Bold);
+        ui.Label(p, "DoesHead", "does · ทำอะไร", Palette.Small, Palette.Primary, new(0.5f, 1), new(70, -14), new(250, 26), style: FontStyle.Bold);
+        var keys = Column("TableKeys", -125, 130, k => k.Input, FontStyle.Bold);
+        var does = Column("TableActions", 70, 250, k => k.Does, FontStyle.Normal);
+        var table = ui.Rect(p, "Table01", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).AddComponent<ScrollTable>();
+        table.scrollRectTon = keys;
+        table.scrollRectBi = does;
+        keys.OnValueChanged.Persistent.Add(new Engine.Events.PersistentCall(table, nameof(ScrollTable.scrollRectTonCallBack), null, useEventValue: true));
+        does.OnValueChanged.Persistent.Add(new Engine.Events.PersistentCall(table, nameof(ScrollTable.scrollRectBiCallBack), null, useEventValue: true));
     }
 }
