@@ -39,7 +39,8 @@ public static class PackBuilder
                 var writer = new ContentBundleWriter();
                 using (world.BeginBuild())
                 {
-                    var root = PageTemplate.Build(world, new BundleAssets(writer), page, narration);
+                    var assets = new BundleAssets(writer);
+                    var root = Lessons.GuidedLessons.IsGuided(page) ? Lessons.GuidedLessons.Build(world, assets, volume, page, mediaFolder) : PageTemplate.Build(world, assets, page, narration);
                     writer.AddTemplate(page.Name, root);
                     world.Destroy(root);
                 }

@@ -69,6 +69,8 @@ public static class Diagrams
         ["craters"] = ActivityDiagrams.Craters,
         ["pulley"] = ActivityDiagrams.Pulley,
         ["prism"] = ActivityDiagrams.Prism,
+        ["pond"] = GuidedDiagrams.Pond,
+        ["views"] = GuidedDiagrams.Views,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

@@ -86,4 +86,6 @@ public sealed record ContentSource
     /// <summary>Every video file of the content, in order.</summary>
     [JsonIgnore]
     public IReadOnlyList<string> AllVideos => Video.Length == 0 ? Videos : [Video, .. Videos];
+    /// <summary>For kind "guided": the guided animation lesson that opens over the page.</summary>
+    public Lessons.GuidedSource? Guided { get; init; }
 }
