@@ -36,7 +36,7 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         {
             var mouse = Mouse.Install(app);
             OpenVolume(app, "Biology");
-            var lesson = ShowPage(app, "bio_fish", 4, () => app.World.FindFirst<SystemIntro>() is { ButtonIntro.ActiveInHierarchy: true });
+            var lesson = ShowPage(app, "bio_fish", () => app.World.FindFirst<SystemIntro>() is { ButtonIntro.ActiveInHierarchy: true });
             app.Frame("fish-intro");
             mouse.Click(app.World.FindFirst<SystemIntro>()!.ButtonIntro!);
             app.World.Time.TimeScale = TimeScale;
@@ -82,7 +82,7 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         Run("views", app =>
         {
             OpenVolume(app, "Technology");
-            ShowPage(app, "tech_views", 3, () => app.World.FindFirst<ScripCamShowShape>() is { IsActiveAndEnabled: true });
+            ShowPage(app, "tech_views", () => app.World.FindFirst<ScripCamShowShape>() is { IsActiveAndEnabled: true });
             app.World.Time.TimeScale = TimeScale;
             app.Frames((int)(8 / TimeScale * 30));
             string shot = app.Frame("views")!;
@@ -137,12 +137,13 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         app.Until(() => app.World.FindFirst<ArSession>() is { IsRunning: true }, "the AR session to track", 30);
     }
 
-    /// <summary>Points the desk's camera straight over page <paramref name="index"/> until its lesson is on show.</summary>
-    private static ObjectManagerVDO ShowPage(RoadApp app, string name, int index, Func<bool> ready)
+    /// <summary>Points the desk's camera straight over the page until its lesson is on show.</summary>
+    private static ObjectManagerVDO ShowPage(RoadApp app, string name, Func<bool> ready)
     {
         var page = app.Object("Target_" + name).GetComponent<ObjectManagerVDO>()!;
         var desk = new ArView(app).Desk;
-        desk.ShowPage(index);
+        // the scene holds one target per page, in the book's order
+        desk.ShowPage(Array.IndexOf(app.World.FindAll<ObjectManagerVDO>(), page));
         // close enough that the neighbouring pages stay out of the view
         desk.Apply(new Hornbill.Tracking.Sources.DeskInput(Zoom: 2));
         // the pages the desk started over lock when they leave the view (a page the tracker still carries for a
