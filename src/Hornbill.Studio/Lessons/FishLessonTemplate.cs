@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hornbill.App.App;
 using Hornbill.App.Lessons;
+using Hornbill.App.Media;
 using Hornbill.Engine.Animation;
 using Hornbill.Engine.Audio;
 using Hornbill.Engine.Core;
@@ -31,6 +32,10 @@ public static class FishLessonTemplate
     public static void Build(GuidedBuild b)
     {
         var pond = Pond(b);
+        // the reeds sway in the wind: the animation the content manager plays on the page and rewinds when it leaves
+        var reeds = b.Root.AddComponent<Animator>();
+        reeds.Controller = b.Assets.Controller(b.Page.Name, ReedsJson());
+        b.Root.GetComponent<InteractiveModel>()!._anim = reeds;
         var lessonCanvas = b.Canvas("LessonCanvas");
         lessonCanvas.AddComponent<AudioSource>();
         var lesson = lessonCanvas.AddComponent<ScriptControllerAnim>();
@@ -77,6 +82,14 @@ public static class FishLessonTemplate
         }
         return pond;
     }
+
+    public static string ReedsJson() => $$"""
+        { "name": "reeds",
+          "clips": [ { "name": "Sway", "length": 3, "loop": true, "curves": [ {{string.Join(", ", Enumerable.Range(0, 5).Select(i =>
+              Curve("Pond/Reed" + i, "localEulerAngles", (0, "[0, 0, -6]"), (1.5 + i * 0.1, "[0, 0, 6]"), (3, "[0, 0, -6]"))))}} ] } ],
+          "defaultState": "Sway",
+          "states": [ { "name": "Sway", "clip": "Sway" } ] }
+        """;
 
     /// <summary>Each fish swims in place, wagging its tail; "run" makes it leap out of the water and turn once.</summary>
     public static string FishControllerJson() => $$"""

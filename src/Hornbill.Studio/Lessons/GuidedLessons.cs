@@ -39,7 +39,10 @@ public static class GuidedLessons
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;
 
-    public static bool IsGuided(PageSource page) => page.Content.Kind == "guided";
+    /// <summary>The content kind of a guided lesson page.</summary>
+    public const string Kind = "guided";
+
+    public static bool IsGuided(PageSource page) => page.Content.Kind == Kind;
 
     public static SceneObject Build(World world, BundleAssets assets, VolumeSource volume, PageSource page, string mediaFolder)
     {

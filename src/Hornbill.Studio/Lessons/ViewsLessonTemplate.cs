@@ -37,7 +37,10 @@ public static class ViewsLessonTemplate
         b.Part(roof.Transform, "Ridge", PrimitiveType.Cube, "#C62828", Vector3.Zero, new(0.075f, 0.036f, 0.036f), new(45, 0, 0));
         b.Part(turn.Transform, "Chimney", PrimitiveType.Cylinder, "#78909C", new(0.022f, 0.06f, 0.008f), new(0.012f, 0.016f, 0.012f));
 
-        solid.AddComponent<Animator>().Controller = b.Assets.Controller(b.Page.Name, ControllerJson());
+        var build = solid.AddComponent<Animator>();
+        build.Controller = b.Assets.Controller(b.Page.Name, ControllerJson());
+        // the content manager rewinds it when the page leaves and plays it when the page is seen again
+        b.Root.GetComponent<App.Media.InteractiveModel>()!._anim = build;
         solid.AddComponent<AudioSource>();
         var lesson = solid.AddComponent<ScriptAnim323>();
         lesson.OtherClip = b.Say("explain");

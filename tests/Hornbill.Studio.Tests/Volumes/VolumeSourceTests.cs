@@ -35,7 +35,7 @@ public class VolumeSourceTests
         foreach (var page in volumes.SelectMany(v => v.Pages))
         {
             Assert.True(Diagrams.Exists(page.Diagram), $"{page.Name}: diagram '{page.Diagram}'");
-            Assert.Contains(page.Content.Kind, new[] { "model", "video", "narrated", "fullscreen" }.Concat(Studio.Packs.Activities.ActivityTemplates.Kinds));
+            Assert.Contains(page.Content.Kind, new[] { "model", "video", "narrated", "fullscreen" }.Concat(Studio.Packs.Activities.ActivityTemplates.Kinds).Append(Studio.Lessons.GuidedLessons.Kind));
         }
         Assert.All(volumes, v => Assert.True(v.Pages.Count >= 3, v.Id));
         Assert.Equal(volumes.SelectMany(v => v.Pages).Count(), volumes.SelectMany(v => v.Pages).Select(p => p.ArId).Distinct().Count());
