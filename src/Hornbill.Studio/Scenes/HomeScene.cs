@@ -45,7 +45,7 @@ public static class HomeScene
         ui.Panel(help, Palette.Field);
         ui.Label(help, "HowToTitle", "How to use · วิธีใช้", Palette.Body, Palette.Primary, new(0, 1), new(160, -25), new(300, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
         ui.Label(help, "HowToText",
-            "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? The virtual desk shows the pages: 1–9 choose a page, arrows move, Z/X zoom, W/S tilt, 0 looks away.",
+            "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? Keys 1–9 show the pages on the virtual desk.",
             Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(-120, -12), new(900, 100), TextAnchor.UpperLeft);
         ui.Button(help, "BtnHowTo", "How to use ›\nวิธีใช้", new(1, 0.5f), new(-120, 0), new(200, 90), manager, nameof(SceneManager.GotoScene), HowToScene.Name, Palette.Primary);
 

@@ -15,7 +15,7 @@ namespace Hornbill.Desktop.Tests.Road;
 
 /// <summary>
 /// The mouse as a user moves it in the real program: it pages through the how-to, then turns a locked model by
-/// dragging it and zooms it with the wheel. The mouse goes through the desktop's own mapping of buttons and wheel
+/// dragging it and zooms it with the wheel; closing lock mode brings the lesson's intro back. The mouse goes through the desktop's own mapping of buttons and wheel
 /// to touches, and every check is made on what the window showed.
 /// </summary>
 [Collection(InProcessWindow.Name)]
@@ -46,6 +46,7 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
                 PageThroughTheHowTo(app, mouse);
                 LockTheAtom(app);
                 TurnAndZoom(app, mouse);
+                CloseAndSeeTheIntroAgain(app);
             }
             finally
             {
@@ -163,6 +164,20 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
         app.Click("ARCanvas/BtnReset");
         Assert.Equal(1f, turntable.Transform.LocalScale.X, 3);
         Assert.True(Quaternion.Dot(rest, turntable.Transform.Rotation) > 0.9999f, "reset undoes the turn");
+    }
+
+    private static void CloseAndSeeTheIntroAgain(RoadApp app)
+    {
+        var atom = SystemLock.tempLock!;
+        var intro = atom.GetComponentInChildren<LessonIntro>(includeInactive: true)!;
+        app.Click("ARCanvas/BtnClose");
+        app.Until(() => !SystemLock.isLock, "the lock to close");
+        app.Key(KeyCode.Alpha1);
+        app.Until(() => atom.ActiveInHierarchy, "the atom page's content again", 30);
+        app.Frames(3);
+        app.Frame("intro-again");
+        Assert.True(intro.Intro!.ActiveInHierarchy, "the lesson starts over on its intro");
+        Assert.False(intro.Content!.ActiveSelf);
     }
 
     private const float LockRigMaxZoom = 3f;
