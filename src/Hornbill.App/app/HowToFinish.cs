@@ -10,6 +10,7 @@ public class HowToFinish : Behaviour
     /// <summary>The last page is current.</summary>
     public bool isOn;
 
+    /// <summary>Frame step 11, after the page view has moved this frame.</summary>
     public override void LateUpdate()
     {
         if (!scrollSnap.IsPresent()) return;

@@ -17,6 +17,7 @@ public class HowToSlide : Behaviour
     public int index;
     public Sprite[] sprites = [];
 
+    /// <summary>At creation: the first slide, with its buttons.</summary>
     public override void Awake()
     {
         index = 0;

@@ -34,8 +34,10 @@ public abstract class LessonIntro : Behaviour
     /// <summary>The member's own extra changes when the start button is pressed.</summary>
     protected virtual void OnContent() { }
 
+    /// <summary>Frame step 4, before the first frame call: the intro shows.</summary>
     public override void Start() => EnterIntro(firstStart: true);
 
+    /// <summary>Frame step 7: a raised reset flag brings the intro back (and is cleared).</summary>
     public override void Update()
     {
         if (TakeResetFlag()) EnterIntro(firstStart: false);

@@ -59,6 +59,7 @@ public class ScrollSnapRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
     /// <summary>A glide to a page is running.</summary>
     public bool IsGliding => _lerp;
 
+    /// <summary>Frame step 4, before the first frame call: lays the pages out, shows the starting page and wires the buttons.</summary>
     public override void Start()
     {
         _scrollRectComponent = GetComponent<ScrollRect>();
@@ -87,6 +88,7 @@ public class ScrollSnapRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
         if (prevButton.IsPresent()) prevButton.GetComponent<Button>()?.OnClick.AddListener(PreviousScreen);
     }
 
+    /// <summary>Frame step 7: one step of the glide to a page (before the scroll view's own motion at step 11).</summary>
     public override void Update()
     {
         if (!_lerp || _container is null) return;

@@ -19,6 +19,7 @@ public class PinchZoom : Behaviour
     /// <summary>On a model, not on a scroll view.</summary>
     public bool isModel;
 
+    /// <summary>Frame step 7: reads this frame's touches (step 2) and scales.</summary>
     public override void Update()
     {
         var input = World.Input;

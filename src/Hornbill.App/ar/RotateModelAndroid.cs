@@ -11,6 +11,7 @@ public class RotateModelAndroid : Behaviour
     private Touch _touch;
     private Quaternion _turnY = Quaternion.Identity, _turnX = Quaternion.Identity;
 
+    /// <summary>Frame step 7: reads this frame's touches (step 2) and turns.</summary>
     public override void Update()
     {
         var input = World.Input;

@@ -41,11 +41,13 @@ public class RotateWithDrag : Behaviour
     /// <summary>Degrees per pixel of tilt, two fingers.</summary>
     public float speedTwoFingerDragY = 0.2f;
 
+    /// <summary>Frame step 4: an empty camera pivot becomes the object "CamPos".</summary>
     public override void Start()
     {
         if (!contentCam.IsPresent()) contentCam = World.Find(CameraPivotName);
     }
 
+    /// <summary>Frame step 7: reads this frame's touches (step 2) and turns, slides or tilts.</summary>
     public override void Update()
     {
         var input = World.Input;
@@ -86,6 +88,7 @@ public class RotateWithDrag : Behaviour
         if (x >= limitY_min && x <= limitY_max) Turn(contentCam, new Vector3(invertY ? h : -h, 0, 0));
     }
 
+    /// <summary>Frame step 11, after every gesture of the frame: holds the pivot's tilt inside the limits.</summary>
     public override void LateUpdate()
     {
         if (!isLimitY || !contentCam.IsPresent()) return;

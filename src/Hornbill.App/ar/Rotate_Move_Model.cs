@@ -20,6 +20,7 @@ public class Rotate_Move_Model : Behaviour
     private Touch _touch;
     private Quaternion _turn = Quaternion.Identity;
 
+    /// <summary>Frame step 7: reads this frame's touches (step 2), moves, then turns.</summary>
     public override void Update()
     {
         var input = World.Input;

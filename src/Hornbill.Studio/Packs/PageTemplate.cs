@@ -22,7 +22,7 @@ public static class PageTemplate
         // contents of their own kinds are made by their own builders
         if (Activities.ActivityTemplates.Build(world, assets, page, narrationWav) is { } activity)
         {
-            ViewCounterBadge.Add(world, activity, page.Name);
+            ViewCounterBadge.Add(world, activity, page);
             return activity;
         }
         var root = new SceneObject(world, page.Name);
@@ -41,7 +41,7 @@ public static class PageTemplate
             if (content.Intro is { } intro) Lessons.LessonIntroPanel.Build(world, intro.Screen, root, model, intro, Scenes.Palette.Primary);
         }
 
-        ViewCounterBadge.Add(world, root, page.Name);
+        ViewCounterBadge.Add(world, root, page);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = assets.Controller(page.Name, ControllerJson(page));

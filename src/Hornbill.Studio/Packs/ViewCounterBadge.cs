@@ -4,6 +4,7 @@ using Hornbill.Engine.Core;
 using Hornbill.Engine.Runtime;
 using Hornbill.Engine.UI;
 using Hornbill.Studio.Scenes;
+using Hornbill.Studio.Volumes;
 
 namespace Hornbill.Studio.Packs;
 
@@ -17,7 +18,7 @@ public static class ViewCounterBadge
     /// <summary>Where the badge sits on the 1280 × 720 reference: left of the like button, at the bottom right.</summary>
     public static readonly Vector2 At = new(-250, 200), Size = new(150, 56);
 
-    public static GetServiceCount Add(World world, SceneObject root, string marker)
+    public static GetServiceCount Add(World world, SceneObject root, PageSource page)
     {
         var ui = new UiKit(world);
         var canvas = ui.Canvas("ViewCounterCanvas", sortingOrder: 2);
@@ -25,11 +26,14 @@ public static class ViewCounterBadge
         var badge = ui.Rect(canvas, "ViewCounter", new(1, 0), At, Size);
         ui.Panel(badge, Palette.Shade).RaycastTarget = false;
         ui.Label(badge, "Caption", "views · ยอดชม", 14, Palette.PrimaryText, new(0.5f, 1), new(0, -11), new(Size.X - 8, 18));
-        var count = badge.AddComponent<GetServiceCount>();
-        count.makerID = marker;
+        // the counter lives on the canvas: the badge, hidden while another page has the like button, would end its request
+        var count = canvas.AddComponent<GetServiceCount>();
+        count.makerID = page.Name;
         count.viewer = ui.Label(badge, "Count", "", Palette.Body, Palette.PrimaryText, new(0.5f, 0), new(0, 19), new(Size.X - 8, 32), style: FontStyle.Bold);
-        var shown = badge.AddComponent<ViewCountOnShow>();
+        var shown = canvas.AddComponent<ViewCountOnShow>();
         shown.service = count;
+        shown.ar_id = page.ArId;
+        shown.display = badge;
         var offline = ui.Rect(badge, "Offline", new(0.5f, 0.5f), Vector2.Zero, Size);
         ui.Panel(offline, Palette.Danger).RaycastTarget = false;
         ui.Label(offline, "Text", "Views unavailable\nดูยอดชมไม่ได้", 15, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, Size - new Vector2(8, 6), style: FontStyle.Bold);

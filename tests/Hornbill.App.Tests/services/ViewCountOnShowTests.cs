@@ -6,21 +6,39 @@ namespace Hornbill.App.Tests.Services;
 
 public sealed class ViewCountOnShowTests : ServiceTest
 {
-    private (SceneObject Content, Text Viewer, SceneObject Offline) Content(string marker, string? url = null)
+    private (SceneObject Content, Text Viewer, SceneObject Offline) Content(string marker, string? url = null, int arId = 0)
     {
         var content = T.Create("Content");
         content.SetActive(false);
         var badge = T.Create("Badge", content);
         var viewer = T.Add<Text>("Count", badge);
-        var counter = badge.AddComponent<GetServiceCount>();
+        var counter = content.AddComponent<GetServiceCount>();
         counter.makerID = marker;
         counter.viewer = viewer;
         if (url is not null) counter.url = url;
-        var shown = badge.AddComponent<ViewCountOnShow>();
+        var shown = content.AddComponent<ViewCountOnShow>();
         var offline = T.Create("Offline", badge);
         offline.SetActive(false);
         shown.offline = offline;
+        shown.ar_id = arId;
+        shown.display = badge;
         return (content, viewer, offline);
+    }
+
+    [Fact]
+    public void With_two_pages_shown_only_the_like_buttons_page_shows_its_badge_and_both_are_counted()
+    {
+        var (atom, atomViewer, _) = Content("chem_atom", arId: 2101);
+        var (water, waterViewer, _) = Content("chem_water", arId: 2102);
+        atom.SetActive(true);
+        LikeSystem.ar_id = 2101;
+        water.SetActive(true);
+        LikeSystem.ar_id = 2102;
+
+        StepUntil(() => atomViewer.Value == "1 View" && waterViewer.Value == "1 View", "both counts");
+
+        Assert.False(atomViewer.SceneObject.ActiveInHierarchy);
+        Assert.True(waterViewer.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
