@@ -8,7 +8,8 @@ namespace Hornbill.App.AR;
 /// <summary>
 /// Which page's content the reader looks at: the locked content while one is locked, otherwise, of the contents
 /// shown on their pages (two with a book's facing pages in view), the one whose page is nearest the centre of the
-/// AR camera's view.
+/// AR camera's view. A lost page keeps the pose of its last sighting, so within the frame that loses a spread its
+/// pages still compare where they were last seen.
 /// </summary>
 public static class ContentOnShow
 {
@@ -17,13 +18,30 @@ public static class ContentOnShow
     {
         ArgumentNullException.ThrowIfNull(world);
         if (SystemLock.isLock) return SystemLock.objManager.IsPresent() ? SystemLock.objManager : null;
+        return NearestOnPage(world);
+    }
+
+    /// <summary>
+    /// Of the pages whose content is shown on them, the one nearest the centre of the AR camera's view, or none.
+    /// <paramref name="preferred"/>, when shown, wins a tie (as when no camera can tell the pages apart).
+    /// </summary>
+    public static ObjectManagerVDO? NearestOnPage(World world, ObjectManagerVDO? preferred = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         var camera = SystemLock.systemLock is { } controls && controls.arCam.IsPresent() ? controls.arCam : world.MainCamera;
+        float Distance(ObjectManagerVDO page) => camera.IsPresent() ? FromCentre(camera, page.onMarker!.Position) : 0f;
+
         ObjectManagerVDO? nearest = null;
         float best = float.MaxValue;
+        if (preferred.IsPresent() && OnItsPage(preferred))
+        {
+            nearest = preferred;
+            best = Distance(preferred);
+        }
         foreach (var page in world.FindAll<ObjectManagerVDO>())
         {
-            if (!OnItsPage(page)) continue;
-            float distance = camera.IsPresent() ? FromCentre(camera, page.onMarker!.Position) : 0f;
+            if (page == nearest || !OnItsPage(page)) continue;
+            float distance = Distance(page);
             if (distance >= best) continue;
             best = distance;
             nearest = page;

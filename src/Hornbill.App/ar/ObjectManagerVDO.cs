@@ -78,21 +78,19 @@ public partial class ObjectManagerVDO : Behaviour
     }
 
     /// <summary>
-    /// The page was lost: locks the content when it was on show, otherwise rewinds and hides it. While another
-    /// content is locked this one can be neither on its page nor locked, so it is rewound and hidden; the locked
-    /// content keeps its media buttons.
+    /// The page was lost: locks the content when it was on show and is the one the reader looks at, otherwise
+    /// rewinds and hides it. With a spread in view the content that locks is that of the page nearest the centre of
+    /// the view: a page leaving at the edge hides while its neighbour stays, and when both are lost in one frame the
+    /// one nearer the centre at its last sighting locks, whichever loss comes first. While another content is
+    /// locked this one can be neither on its page nor locked, so it is rewound and hidden; the locked content keeps
+    /// its media buttons.
     /// </summary>
     public void LostObj()
     {
         if (isHasContent && !SystemLock.isLock)
         {
-            if (isLockReady) LockingNow();
-            else
-            {
-                RewindMedia();
-                SystemLock.Show(content, false);
-                SystemLock.systemLock?.ClearButton();
-            }
+            if (isLockReady && ReferenceEquals(ContentOnShow.NearestOnPage(World, preferred: this) ?? this, this)) LockingNow();
+            else HideFromPage();
         }
         else if (isHasContent && SystemLock.objManager != this && content.IsPresent() && content.ActiveSelf)
         {
@@ -101,6 +99,17 @@ public partial class ObjectManagerVDO : Behaviour
         }
         SystemLock.Show(canvasLoad, false);
         isLockReady = false;
+    }
+
+    // rewound and hidden; the media buttons are cleared unless they drive another page's content still on show,
+    // which keeps them for when it locks
+    private void HideFromPage()
+    {
+        RewindMedia();
+        SystemLock.Show(content, false);
+        var presented = SystemLock.vdoManagerNow;
+        bool anotherOnShow = presented.IsPresent() && !ReferenceEquals(presented, vdoManager) && presented.SceneObject.ActiveInHierarchy;
+        if (!anotherOnShow) SystemLock.systemLock?.ClearButton();
     }
 
     /// <summary>Rewinds the media controller and clears the lock anchor's content.</summary>

@@ -100,8 +100,11 @@ public partial class SystemLock : Behaviour
     /// <summary>Asks the page whose content is locked (else the page last shown) to leave lock mode.</summary>
     public void ClearLockObject() => LockedOrLastShown()?.ClearLockingNow();
 
-    /// <summary>The lock button: asks the page last shown to enter lock mode.</summary>
-    public void LockObjectNow() => PageManager()?.LockingNow();
+    /// <summary>
+    /// The lock button: asks the page the reader looks at to enter lock mode: of the pages whose content is shown on
+    /// them, the one nearest the centre of the view (the page shown last when they are level).
+    /// </summary>
+    public void LockObjectNow() => ContentOnShow.NearestOnPage(World, preferred: PageManager())?.LockingNow();
 
     public void ResetModel() => ResetModelAndCamera(10f);
 

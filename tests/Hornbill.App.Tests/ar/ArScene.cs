@@ -161,4 +161,11 @@ public sealed class ArScene
 
     public void Found(ObjectManagerVDO page) => See(page, TrackingStatus.Tracked);
     public void Lost(ObjectManagerVDO page) => See(page, TrackingStatus.NoPose);
+
+    /// <summary>Loses every page given, in that order, within one frame (as when the camera turns away from a spread).</summary>
+    public void LostTogether(params ObjectManagerVDO[] pages)
+    {
+        foreach (var page in pages) _t.World.Tracker.Inject(page.GetComponent<ImageTarget>()!.TargetName, TrackingStatus.NoPose);
+        _t.Step();
+    }
 }
