@@ -14,7 +14,7 @@ namespace Hornbill.Desktop.Tests.Road;
 
 /// <summary>
 /// The AR screen of the biology book in the real program, in a small 800×600 window: the bars and buttons stay on
-/// the screen (the pack screen's back button too), a spread's second page does not leave its content behind when the first one locks, the lock shows
+/// the screen (the pack screen's back button too), a spread's page nearest the centre is the one that locks and the other does not leave its content behind, the lock shows
 /// the media buttons and hides the lock button, and the full-screen page plays its video and closes.
 /// </summary>
 [Collection(InProcessWindow.Name)]
@@ -70,7 +70,8 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         var cell = Page(app, "bio_cell");
         var plant = Page(app, "bio_plant");
         app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
-        app.Key(KeyCode.Alpha1);
+        // over the spread's right page: the left one is in view too, and it is the one the tracker loses first
+        app.Key(KeyCode.Alpha2);
         app.Until(() => cell.content is { ActiveInHierarchy: true } && plant.content is { ActiveInHierarchy: true }, "both pages of the spread with their content", 40);
         app.Frame("spread");
 
@@ -80,7 +81,8 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         app.Frames(5);
         string shot = app.Frame("locked-with-media-buttons")!;
         var locked = SystemLock.objManager!;
-        var other = locked == cell ? plant : cell;
+        Assert.Same(plant, locked);
+        var other = cell;
         Assert.Same(locked.content, SystemLock.tempLock);
         Assert.False(other.content!.ActiveInHierarchy, "the page that left the view while the other locked keeps nothing on the screen");
         Assert.Null(app.World.Find("ARCanvas/BtnLock"));
