@@ -45,8 +45,14 @@ public sealed class AudioTimeline : IAudioOutput
 
     public IReadOnlyList<SoundEntry> Entries => _entries;
 
+    /// <summary>
+    /// Whether a clip's name is <paramref name="clip"/>: the name itself, or the file name without extension of a
+    /// clip loaded from a bundle (named by its path there, "audio/NAME.wav").
+    /// </summary>
+    public static bool Names(string name, string clip) => name == clip || Path.GetFileNameWithoutExtension(name) == clip;
+
     /// <summary>The entries of one clip, in order.</summary>
-    public IReadOnlyList<SoundEntry> Of(string clip) => _entries.Where(e => e.Clip == clip).ToList();
+    public IReadOnlyList<SoundEntry> Of(string clip) => _entries.Where(e => Names(e.Clip, clip)).ToList();
 
     /// <summary>When <paramref name="clip"/> started, each time.</summary>
     public IReadOnlyList<double> Starts(string clip) => Of(clip).Where(e => e.Event == SoundEvent.Started).Select(e => e.Time).ToList();
@@ -55,7 +61,7 @@ public sealed class AudioTimeline : IAudioOutput
     public IReadOnlyList<string> Started() => _entries.Where(e => e.Event == SoundEvent.Started).Select(e => e.Clip).ToList();
 
     /// <summary>Whether <paramref name="clip"/> sounds now (started, not paused, not ended).</summary>
-    public bool Playing(string clip) => _live.Values.Any(v => v.Voice.Clip.Name == clip && !v.Voice.IsPaused);
+    public bool Playing(string clip) => _live.Values.Any(v => Names(v.Voice.Clip.Name, clip) && !v.Voice.IsPaused);
 
     public override string ToString() => string.Join('\n', _entries);
 

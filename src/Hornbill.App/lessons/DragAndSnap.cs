@@ -131,8 +131,8 @@ public class ScriptDragobj : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     private Vector3 PointerWorldPoint(Camera camera, Vector2 pointer) => camera.ScreenToWorldPoint(new Vector3(pointer, mZCoord));
 
-    /// <summary>The camera that shows the content: the lock controller's current one, else the main camera.</summary>
-    private Camera? ViewCamera() => ContentCameraRaycaster.ContentCamera(World);
+    /// <summary>The camera that draws this object: the lock camera while its content is locked, else the main camera.</summary>
+    private Camera? ViewCamera() => ContentCameraRaycaster.CameraFor(World, SceneObject);
 }
 
 /// <summary>
@@ -213,6 +213,17 @@ internal sealed class ContentCameraRaycaster(Engine.Runtime.World world) : IPoin
 {
     public static Camera? ContentCamera(Engine.Runtime.World world) =>
         SystemLock.systemLock is { } controls && controls.mainCam.IsPresent() && controls.mainCam.IsActiveAndEnabled ? controls.mainCam : world.MainCamera;
+
+    /// <summary>
+    /// The camera that draws <paramref name="obj"/>: the lock controller's current camera when it sees the object's
+    /// layer (the content is the one locked), else the main camera (a page's content while another one is locked).
+    /// </summary>
+    public static Camera? CameraFor(Engine.Runtime.World world, SceneObject obj)
+    {
+        var content = ContentCamera(world);
+        if (content is not null && content.SeesLayer(obj.Layer)) return content;
+        return world.MainCamera is { } main && main.SeesLayer(obj.Layer) ? main : content ?? world.MainCamera;
+    }
 
     public bool Raycast(Vector2 screenPoint, out RaycastResult hit)
     {

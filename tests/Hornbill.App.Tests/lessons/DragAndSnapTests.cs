@@ -205,4 +205,20 @@ public sealed class DragAndSnapTests : AppTest
 
         Assert.True(Vector3.Distance(startOnLock + new Vector3(1, 0.5f, 0), _obj.Transform.Position) < 0.01f, $"at {_obj.Transform.Position}");
     }
+
+    [Fact]
+    public void While_another_content_is_locked_the_object_on_its_page_is_still_dragged_through_the_main_camera()
+    {
+        var ar = new ArScene(T);
+        ar.PosCam.Transform.Position = new Vector3(0, 100, 0);
+        ar.PosCam.CullingMask = 1 << 8;
+        ar.ArCam.CullingMask = ~(1 << 8);
+        ar.ArCam.IsMain = false;
+        ar.Lock.mainCam = ar.PosCam;
+        NarrationOver();
+
+        T.Drag(ScreenOf(Start), ScreenOf(new Vector3(0, 1, 5)));
+
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 5), _obj.Transform.Position) < 0.01f, $"at {_obj.Transform.Position}");
+    }
 }

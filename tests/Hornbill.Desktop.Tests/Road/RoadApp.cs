@@ -23,12 +23,12 @@ public sealed class RoadApp : IDisposable
     private double _previous;
     private int _shots;
 
-    private RoadApp(DesktopHost host, string shotFolder)
+    private RoadApp(DesktopHost host, string shotFolder, bool windowInput)
     {
         _host = host;
         ShotFolder = shotFolder;
         Directory.CreateDirectory(shotFolder);
-        host.World.Input.Source = new Feed(host.Window, Script);
+        host.World.Input.Source = new Feed(host.Window, Script, windowInput ? host.World.Input.Source : null);
         host.World.Log.AddSink(Log);
         _previous = _clock.Elapsed.TotalSeconds - 1.0 / 60;
     }
@@ -41,8 +41,12 @@ public sealed class RoadApp : IDisposable
     public int Width => _host.Window.Width;
     public int Height => _host.Window.Height;
 
-    /// <summary>Opens the window over <paramref name="settings"/> and the program's scenes, and opens the first one.</summary>
-    public static RoadApp Start(DesktopSettings settings, string shotFolder)
+    /// <summary>
+    /// Opens the window over <paramref name="settings"/> and the program's scenes, and opens the first one. With
+    /// <paramref name="windowInput"/> the window's own mouse and keys reach the program too (for tests that move
+    /// the X server's mouse), before the script's.
+    /// </summary>
+    public static RoadApp Start(DesktopSettings settings, string shotFolder, bool windowInput = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The road test opens the program's window in this process; run the tests under xvfb-run -a (./hornbill test does)");
@@ -51,7 +55,7 @@ public sealed class RoadApp : IDisposable
         {
             DesktopScenes.Register(host.World);
             host.OpenFirstScene();
-            return new RoadApp(host, shotFolder);
+            return new RoadApp(host, shotFolder, windowInput);
         }
         catch
         {
@@ -157,12 +161,13 @@ public sealed class RoadApp : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>The window's size each frame, then the script's events.</summary>
-    private sealed class Feed(RaylibWindow window, ScriptedInput script) : IInputSource
+    /// <summary>The window's size each frame (and, when kept, its own input), then the script's events.</summary>
+    private sealed class Feed(RaylibWindow window, ScriptedInput script, IInputSource? windowInput) : IInputSource
     {
         public void Poll(InputFeed feed)
         {
             feed.ScreenSize(window.Width, window.Height);
+            windowInput?.Poll(feed);
             script.Poll(feed);
         }
     }
