@@ -36,7 +36,7 @@ public static class ViewCounterBadge
         shown.display = badge;
         var offline = ui.Rect(badge, "Offline", new(0.5f, 0.5f), Vector2.Zero, Size);
         ui.Panel(offline, Palette.Danger).RaycastTarget = false;
-        ui.Label(offline, "Text", "Views unavailable\nดูยอดชมไม่ได้", 15, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, Size - new Vector2(8, 6), style: FontStyle.Bold);
+        ui.Label(offline, "Text", "Views unavailable\nดูยอดชมไม่ได้", 13, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, Size - new Vector2(8, 6), style: FontStyle.Bold);
         offline.SetActive(false);
         shown.offline = offline;
         return count;
