@@ -92,8 +92,11 @@ public static class HowToScene
         new SceneObject(world, "BackKey").AddComponent<SystemEscLogo>();
 
         var canvas = ui.Canvas("Canvas");
+        // the pages keep their width for the snap, so a narrow (4:3) screen shows the whole width of the layout, a
+        // little smaller, rather than cut the arrows off
+        canvas.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
         ui.Panel(ui.Fill(canvas, "Background"), Palette.Paper);
-        var header = ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -45), new(1280, 90));
+        var header = UiKit.Band(ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -45), new(1280, 90)), 1);
         ui.Panel(header, Palette.Primary);
         ui.Label(header, "Title", "How to use Hornbill · วิธีใช้งาน", Palette.Heading, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(800, 60), style: FontStyle.Bold);
         ui.Button(header, "BtnBack", "‹ Home", new(0, 0.5f), new(90, 0), new(140, 56), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Card, Palette.Primary);

@@ -66,6 +66,23 @@ public sealed class UiKit(World world)
         return bar;
     }
 
+    /// <summary>
+    /// Spans the rect <paramref name="obj"/> across the share <paramref name="from"/>..<paramref name="to"/> (0..1) of
+    /// its parent's width, inset by <paramref name="left"/> and <paramref name="right"/> pixels; its height and
+    /// vertical place stay. What is laid out this way shares a narrow screen instead of running off it.
+    /// </summary>
+    public static SceneObject Span(SceneObject obj, float from, float to, float left, float right)
+    {
+        var rect = obj.GetComponent<RectTransform>()!;
+        var min = rect.OffsetMin;
+        var max = rect.OffsetMax;
+        rect.AnchorMin = new Vector2(from, rect.AnchorMin.Y);
+        rect.AnchorMax = new Vector2(to, rect.AnchorMax.Y);
+        rect.OffsetMin = new Vector2(left, min.Y);
+        rect.OffsetMax = new Vector2(-right, max.Y);
+        return obj;
+    }
+
     /// <summary>A child rect that fills its parent, inset by <paramref name="inset"/> pixels.</summary>
     public SceneObject Fill(SceneObject parent, string name, float inset = 0)
     {

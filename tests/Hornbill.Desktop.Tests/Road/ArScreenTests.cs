@@ -13,9 +13,11 @@ using Xunit.Abstractions;
 namespace Hornbill.Desktop.Tests.Road;
 
 /// <summary>
-/// The AR screen of the biology book in the real program, in a small 800×600 window: the bars and buttons stay on
-/// the screen (the pack screen's back button too), a spread's page nearest the centre is the one that locks and the other does not leave its content behind, the lock shows
-/// the media buttons and hides the lock button, and the full-screen page plays its video and closes.
+/// The app in the real program, in a small 800×600 window: every screen on the way (the registration form and its
+/// message, home and its question, the how-to, the pack screen, the AR screen, lock mode, the full-screen view)
+/// shows its controls and texts whole and apart; on the AR screen of the biology book a spread's page nearest the
+/// centre is the one that locks and the other does not leave its content behind, the lock shows the media buttons
+/// and hides the lock button, and the full-screen page plays its video and closes.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output) : IClassFixture<StudioOutput>
@@ -31,17 +33,16 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
             WindowWidth = 800,
             WindowHeight = 600,
         };
-        // registered before: the program opens on the home screen
-        Directory.CreateDirectory(settings.DataFolder);
-        File.WriteAllText(Path.Combine(settings.DataFolder, StoredSettings.FileName), """{ "Poll": "true" }""");
         output.WriteLine($"screenshots: {Path.Combine(root, "shots")}");
         try
         {
             using var app = RoadApp.Start(settings, Path.Combine(root, "shots"));
             try
             {
-                app.UntilScene("Scene_Logo");
-                MainRoadTests.OpenBiologyAndDownload(app);
+                TheFormAndItsMessageAreWhole(app);
+                MainRoadTests.Register(app);
+                HomeItsQuestionAndTheHowToAreWhole(app);
+                MainRoadTests.OpenBiologyAndDownload(app, look: screen => ScreenLayout.AssertWhole(app, screen));
                 EveryControlIsOnTheScreen(app);
                 ASpreadLocksOnePageAndHidesTheOther(app);
                 TheFullScreenPagePlaysItsVideoAndCloses(app);
@@ -58,9 +59,44 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         }
     }
 
+    private static void TheFormAndItsMessageAreWhole(RoadApp app)
+    {
+        app.UntilScene("Registration");
+        ScreenLayout.AssertWhole(app, "the registration form");
+        // an empty form says what is missing
+        app.Click("Canvas/BtnSend");
+        app.Until(() => app.World.Find("Canvas/PanelMsg") is not null, "the form's message");
+        app.Frame("registration-message");
+        ScreenLayout.AssertWhole(app, "the registration form's message");
+        app.Click("Canvas/PanelMsg/Box/BtnClose");
+        app.Until(() => app.World.Find("Canvas/PanelMsg") is null, "the message to close");
+    }
+
+    private static void HomeItsQuestionAndTheHowToAreWhole(RoadApp app)
+    {
+        app.Frame("home-800x600");
+        ScreenLayout.AssertWhole(app, "the home screen");
+        foreach (string book in new[] { "Astronomy", "Biology", "Chemistry", "Technology" }) AssertOnScreen(app, $"Canvas/Volume_{book}");
+
+        app.Key(KeyCode.Escape);
+        app.Until(() => app.World.Find("Canvas/ConfirmExit") is not null, "the question before closing");
+        app.Frame("home-question");
+        ScreenLayout.AssertWhole(app, "the home screen's question");
+        app.Click("Canvas/ConfirmExit/Box/BtnNo");
+        app.Until(() => app.World.Find("Canvas/ConfirmExit") is null, "the question to go");
+
+        app.Click("Canvas/HowTo/BtnHowTo");
+        app.UntilScene("HowTo");
+        app.Frame("howto-800x600");
+        ScreenLayout.AssertWhole(app, "the how-to");
+        app.Click("Canvas/Header/BtnBack");
+        app.UntilScene("Scene_Logo");
+    }
+
     private static void EveryControlIsOnTheScreen(RoadApp app)
     {
         app.Frame("ar-800x600");
+        ScreenLayout.AssertWhole(app, "the AR screen");
         foreach (string path in new[] { "ARCanvas/TopBar/BtnBack", "ARCanvas/BtnLock", "CaptureButtonCanvas/BtnCapture", "ARCanvas/HintBar/Hint" })
             AssertOnScreen(app, path);
     }
@@ -80,6 +116,7 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
             "one content locked and the other hidden", 20);
         app.Frames(5);
         string shot = app.Frame("locked-with-media-buttons")!;
+        ScreenLayout.AssertWhole(app, "lock mode");
         var locked = SystemLock.objManager!;
         Assert.Same(plant, locked);
         var other = cell;
@@ -125,6 +162,7 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         app.Until(() => app.World.Find("FullCanvas/Sheet/Video") is not null, "the full-screen video", 20);
         app.Frames(10);
         string shot = app.Frame("full-screen-video")!;
+        ScreenLayout.AssertWhole(app, "the full-screen view");
         Assert.Same(heart, SystemLock.objManager);
         Assert.Null(app.World.Find("FullCanvas/Sheet/Text"));
 
@@ -151,6 +189,7 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         app.Click("ARCanvas/TopBar/BtnBack");
         app.UntilScene("Pack_Biology");
         app.Frame("pack-800x600");
+        ScreenLayout.AssertWhole(app, "the pack screen, back from the AR screen");
         AssertOnScreen(app, "Canvas/Header/BtnBack");
     }
 

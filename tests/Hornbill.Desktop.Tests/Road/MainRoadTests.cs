@@ -63,7 +63,7 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         }
     }
 
-    private static void Register(RoadApp app)
+    internal static void Register(RoadApp app)
     {
         app.UntilScene("Registration");
         app.Frame("registration");
@@ -84,17 +84,20 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
         app.Frame("home");
     }
 
-    internal static void OpenBiologyAndDownload(RoadApp app)
+    /// <summary>From the home screen to the biology book's AR screen; <paramref name="look"/> sees the pack screen before and after the download.</summary>
+    internal static void OpenBiologyAndDownload(RoadApp app, Action<string>? look = null)
     {
         app.Click("Canvas/Volume_Biology/BtnOpen");
         app.UntilScene("Pack_Biology");
         app.Frame("pack");
+        look?.Invoke("the pack screen");
         app.Click("Canvas/BtnDownload");
         var caption = app.Object("Canvas/BtnDownload/Caption").GetComponent<Hornbill.Engine.UI.Text>()!;
         app.Until(() => caption.Value.Contains('%'), "the download's progress");
         app.Frame("downloading");
         app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 60);
         app.Frame("downloaded");
+        look?.Invoke("the pack screen of a downloaded book");
         Assert.True(File.Exists(Path.Combine(app.World.Paths.PersistentDataPath, "Biology", "AR_Biology", Page1, Page1 + "_Android.pack3d")));
         app.Click("Canvas/BtnPlayAR");
         app.UntilScene("AR_Biology");
