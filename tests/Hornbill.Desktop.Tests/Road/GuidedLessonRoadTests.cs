@@ -84,7 +84,9 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
             OpenVolume(app, "Technology");
             ShowPage(app, "tech_views", () => app.World.FindFirst<ScripCamShowShape>() is { IsActiveAndEnabled: true });
             app.World.Time.TimeScale = TimeScale;
-            app.Frames((int)(8 / TimeScale * 30));
+            var house = app.World.FindFirst<ScriptAnim323>()!.GetComponent<Engine.Animation.Animator>()!;
+            app.Until(() => house.CurrentStateInfo.NormalizedTime >= 1, "the house to be built", 20);
+            app.Frames(3);
             string shot = app.Frame("views")!;
             var top = app.World.FindFirst<ScripCamShowShape>()!;
             var front = app.World.FindFirst<ScriptCameraShowShape>()!;
