@@ -22,6 +22,18 @@ public sealed record GuidedSource
     public string Lesson { get; init; } = "";
     /// <summary>Narration texts by clip name (for the fish lesson "fishStar", "fish26" … "fish33").</summary>
     public Dictionary<string, string> Say { get; init; } = [];
+    /// <summary>The lesson's questions, where it asks some.</summary>
+    public List<GuidedQuestion> Questions { get; init; } = [];
+}
+
+/// <summary>A question answered by dragging one of its cards into its one box.</summary>
+public sealed record GuidedQuestion
+{
+    public string Text { get; init; } = "";
+    public string Thai { get; init; } = "";
+    public List<string> Cards { get; init; } = [];
+    /// <summary>Which card is right (from 0).</summary>
+    public int Right { get; init; }
 }
 
 /// <summary>
@@ -35,6 +47,7 @@ public static class GuidedLessons
     {
         ["fish"] = FishLessonTemplate.Build,
         ["views323"] = ViewsLessonTemplate.Build,
+        ["melting333"] = MeltingLessonTemplate.Build,
     };
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;

@@ -71,6 +71,7 @@ public static class Diagrams
         ["prism"] = ActivityDiagrams.Prism,
         ["pond"] = GuidedDiagrams.Pond,
         ["views"] = GuidedDiagrams.Views,
+        ["melting"] = GuidedDiagrams.Melting,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

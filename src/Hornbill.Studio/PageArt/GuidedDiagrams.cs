@@ -127,4 +127,64 @@ internal static class GuidedDiagrams
         d.Label(0, new(fx + 140, fy + 190), new(d.Box.Left + 60, d.Box.Bottom - 40));
         d.Label(1, new(tx + 170, ty + 120), new(d.Box.Right - 80, d.Box.Bottom - 60));
     }
+
+    /// <summary>Three beakers on burners: ice, water and boiling water with steam, joined by arrows.</summary>
+    public static void Melting(DiagramContext d)
+    {
+        var c = d.Canvas;
+        using var bench = d.Fill(new SKColor(215, 204, 200));
+        c.DrawRect(d.Box, bench);
+        using var tile = d.Stroke(new SKColor(188, 170, 164), 2);
+        for (float x = d.Box.Left; x < d.Box.Right; x += 60) c.DrawLine(x, d.Box.Top, x, d.Box.Bottom, tile);
+        using var glass = d.Stroke(new SKColor(69, 90, 100), 6);
+        using var water = d.Fill(new SKColor(41, 182, 246));
+        using var ice = d.Fill(new SKColor(225, 245, 254));
+        using var iceEdge = d.Stroke(new SKColor(129, 212, 250), 4);
+        using var flame = d.Fill(new SKColor(255, 111, 0));
+        using var core = d.Fill(new SKColor(255, 235, 59));
+        using var stand = d.Fill(new SKColor(84, 110, 122));
+        using var steam = d.Fill(new SKColor(255, 255, 255, 200));
+        using var bubble = d.Stroke(new SKColor(225, 245, 254), 3);
+        using var arrow = d.Stroke(d.Accent, 8);
+        using var font = new SKFont(PageFonts.Bold, 32);
+        string[] names = ["ice", "water", "steam"];
+        for (int i = 0; i < 3; i++)
+        {
+            float cx = d.Box.Left + d.Box.Width * (0.18f + 0.32f * i), bottom = d.Box.Bottom - 170;
+            c.DrawRect(cx - 70, bottom + 40, 140, 30, stand);
+            if (i > 0)
+            {
+                c.DrawOval(cx, bottom + 20, 26, 36, flame);
+                c.DrawOval(cx, bottom + 28, 12, 20, core);
+            }
+            var beaker = new SKRect(cx - 95, bottom - 260, cx + 95, bottom);
+            float level = i == 0 ? 30 : i == 1 ? 150 : 130;
+            c.DrawRect(beaker.Left + 4, beaker.Bottom - level, beaker.Width - 8, level - 4, water);
+            if (i == 0)
+            {
+                var cube = new SKRect(cx - 50, bottom - 120, cx + 50, bottom - 20);
+                c.Save(); c.RotateDegrees(12, cx, bottom - 70);
+                c.DrawRoundRect(cube, 10, 10, ice); c.DrawRoundRect(cube, 10, 10, iceEdge);
+                c.Restore();
+            }
+            if (i == 2)
+            {
+                for (int k = 0; k < 7; k++) c.DrawCircle(cx - 60 + k * 20, bottom - 20 - (k * 37 % 100), 8, bubble);
+                for (int k = 0; k < 4; k++) c.DrawOval(cx - 45 + k * 30, beaker.Top - 40 - k * 25, 34, 22, steam);
+            }
+            c.DrawLine(beaker.Left, beaker.Top, beaker.Left, beaker.Bottom, glass);
+            c.DrawLine(beaker.Right, beaker.Top, beaker.Right, beaker.Bottom, glass);
+            c.DrawLine(beaker.Left, beaker.Bottom, beaker.Right, beaker.Bottom, glass);
+            TextBlock.DrawCentred(c, names[i], cx, bottom + 115, font, new SKColor(38, 50, 56));
+            if (i < 2)
+            {
+                float ax = cx + 115;
+                c.DrawLine(ax, bottom - 130, ax + 90, bottom - 130, arrow);
+                c.DrawLine(ax + 90, bottom - 130, ax + 70, bottom - 148, arrow);
+                c.DrawLine(ax + 90, bottom - 130, ax + 70, bottom - 112, arrow);
+            }
+        }
+        d.Label(0, new(d.Box.Left + d.Box.Width * 0.18f, d.Box.Bottom - 250), new(d.Box.Left + 60, d.Box.Top + 40));
+        d.Label(1, new(d.Box.Left + d.Box.Width * 0.82f, d.Box.Top + 200), new(d.Box.Right - 80, d.Box.Top + 40));
+    }
 }
