@@ -35,8 +35,8 @@ public static class MeltingLessonTemplate
 
         var ui = b.Ui;
         var canvas = b.Canvas("LessonCanvas");
-        var start = ui.Button(canvas, "BtnStart", "▶ Warm the ice · เริ่มให้ความร้อน", new(0.5f, 0), new(-150, 160), new(330, 60), lesson, nameof(ScriptAnim333.replayAnim), colour: Palette.Good);
-        var listen = ui.Button(canvas, "BtnListen", "♪ Listen · ฟัง", new(0.5f, 0), new(150, 160), new(200, 60), lesson, nameof(ScriptAnim333.PlaySound3), colour: b.Accent);
+        var start = ui.Button(canvas, "BtnStart", "▶ Warm it · ให้ความร้อน", new(0.5f, 0), new(-170, 160), new(360, 60), lesson, nameof(ScriptAnim333.replayAnim), colour: Palette.Good);
+        var listen = ui.Button(canvas, "BtnListen", "♪ Listen · ฟัง", new(0.5f, 0), new(150, 160), new(220, 60), lesson, nameof(ScriptAnim333.PlaySound3), colour: b.Accent);
         lesson.btn1 = [start.SceneObject];
         lesson.btn2 = [listen.SceneObject];
 
@@ -77,18 +77,19 @@ public static class MeltingLessonTemplate
     private static QuestionParts Question(GuidedBuild b, SceneObject canvas, string name, GuidedQuestion source)
     {
         var ui = b.Ui;
-        var panel = ui.Rect(canvas, name, new(0.5f, 0), new(0, 220), new(740, 250));
+        // narrow enough to leave the controls at the screen's sides free
+        var panel = ui.Rect(canvas, name, new(0.5f, 0), new(0, 220), new(660, 250));
         ui.Panel(panel, Palette.Card);
-        ui.Panel(ui.Rect(panel, "Band", new(0.5f, 1), new(0, -5), new(740, 10)), b.Accent).RaycastTarget = false;
-        ui.Label(panel, "Question", source.Text, Palette.Body, Palette.Ink, new(0.5f, 1), new(0, -32), new(720, 32), style: FontStyle.Bold);
-        ui.Label(panel, "QuestionThai", source.Thai, Palette.Small, b.Accent, new(0.5f, 1), new(0, -62), new(720, 28));
+        ui.Panel(ui.Rect(panel, "Band", new(0.5f, 1), new(0, -5), new(660, 10)), b.Accent).RaycastTarget = false;
+        ui.Label(panel, "Question", source.Text, Palette.Body, Palette.Ink, new(0.5f, 1), new(0, -32), new(640, 32), style: FontStyle.Bold);
+        ui.Label(panel, "QuestionThai", source.Thai, Palette.Small, b.Accent, new(0.5f, 1), new(0, -62), new(640, 28));
         var box = ui.Rect(panel, "Slot", new(0.5f, 0.5f), new(0, 5), new(200, 56));
         ui.Panel(box, Palette.Field);
         var slot = box.AddComponent<ScriptSlot3>();
         var cards = new ScriptDragHandle3[source.Cards.Count];
         for (int i = 0; i < cards.Length; i++)
         {
-            var at = new Vector2((i - (cards.Length - 1) / 2f) * 210, -65);
+            var at = new Vector2((i - (cards.Length - 1) / 2f) * 205, -65);
             var home = ui.Rect(panel, "Home" + i, new(0.5f, 0.5f), at, new(190, 50));
             var card = ui.Rect(panel, "Card" + i, new(0.5f, 0.5f), at, new(190, 50));
             ui.Panel(card, b.Accent);
@@ -102,8 +103,8 @@ public static class MeltingLessonTemplate
         var wrong = ui.Rect(panel, "ImgFalse", new(0.5f, 0.5f), new(0, 5), new(200, 56));
         ui.Panel(wrong, Palette.Danger).RaycastTarget = false;
         ui.Label(wrong, "Text", "✗ Try again · ลองใหม่", Palette.Small, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(196, 50), style: FontStyle.Bold);
-        var reset = ui.Button(panel, "BtnReset", "Reset", new(0, 0.5f), new(80, 5), new(130, 46), colour: Palette.Muted, textSize: Palette.Small);
-        var send = ui.Button(panel, "BtnSend", "Send ✓", new(1, 0.5f), new(-80, 5), new(130, 46), colour: Palette.Good, textSize: Palette.Small);
+        var reset = ui.Button(panel, "BtnReset", "Reset", new(0, 0.5f), new(75, 5), new(120, 46), colour: Palette.Muted, textSize: Palette.Small);
+        var send = ui.Button(panel, "BtnSend", "Send ✓", new(1, 0.5f), new(-75, 5), new(120, 46), colour: Palette.Good, textSize: Palette.Small);
         return new QuestionParts(panel, slot, cards, wrong, send, reset);
     }
 
@@ -121,7 +122,8 @@ public static class MeltingLessonTemplate
         var model = b.Group(b.Root.Transform, "Model", Vector3.Zero);
         var t = model.Transform;
         b.Part(t, "Stand", PrimitiveType.Cylinder, "#546E7A", new(0, 0.004f, 0), new(0.07f, 0.008f, 0.07f));
-        b.Part(t, "Flame", PrimitiveType.Sphere, "#FF6F00", new(0, 0.014f, 0), new(0.001f, 0.001f, 0.001f), shader: ShaderKind.Unlit);
+        // a glowing burner ring wider than the glass, so it shows from above as well as from the side
+        b.Part(t, "Flame", PrimitiveType.Cylinder, "#FF6F00", new(0, 0.01f, 0), new(0.001f, 0.001f, 0.001f), shader: ShaderKind.Unlit);
         b.Part(t, "Water", PrimitiveType.Cylinder, "#29B6F6", new(0, 0.024f, 0), new(0.044f, 0.0005f, 0.044f));
         b.Part(t, "Ice", PrimitiveType.Cube, "#E1F5FE", new(0, 0.036f, 0), new(0.024f, 0.024f, 0.024f), new(0, 20, 0));
         for (int i = 0; i < 4; i++)
@@ -129,9 +131,10 @@ public static class MeltingLessonTemplate
         for (int i = 0; i < 3; i++)
             b.Part(t, "Steam" + i, PrimitiveType.Sphere, "#FFFFFFB0", new(-0.01f + i * 0.01f, 0.07f, 0), Vector3.Zero, shader: ShaderKind.Transparent);
         b.Part(t, "Glass", PrimitiveType.Cylinder, "#B3E5FC60", new(0, 0.04f, 0), new(0.05f, 0.032f, 0.05f), shader: ShaderKind.Transparent);
-        b.Part(t, "Lid", PrimitiveType.Cylinder, "#90A4AE", new(0, 0.11f, 0), new(0.06f, 0.003f, 0.06f));
+        // the cold plate is held over one side of the beaker, tipped, so it hides nothing seen from above
+        b.Part(t, "Lid", PrimitiveType.Cylinder, "#90A4AE", new(0.04f, 0.1f, 0), Vector3.Zero, new(0, 0, 25));
         for (int i = 0; i < 3; i++)
-            b.Part(t, "Drop" + i, PrimitiveType.Sphere, "#4FC3F7", new(-0.012f + i * 0.012f, 0.105f, 0), Vector3.Zero);
+            b.Part(t, "Drop" + i, PrimitiveType.Sphere, "#4FC3F7", new(0.03f + i * 0.008f, 0.09f, 0), Vector3.Zero);
         return model;
     }
 
@@ -145,15 +148,15 @@ public static class MeltingLessonTemplate
     /// </summary>
     public static string ControllerJson()
     {
-        Vector3 ice = new(0.024f, 0.024f, 0.024f), none = Vector3.Zero, bubble = new(0.006f, 0.006f, 0.006f), puff = new(0.02f, 0.02f, 0.02f), drop = new(0.006f, 0.008f, 0.006f);
+        Vector3 ice = new(0.024f, 0.024f, 0.024f), none = Vector3.Zero, off = new(0.001f, 0.001f, 0.001f), burning = new(0.075f, 0.003f, 0.075f), lid = new(0.03f, 0.003f, 0.03f), bubble = new(0.006f, 0.006f, 0.006f), puff = new(0.02f, 0.02f, 0.02f), drop = new(0.006f, 0.008f, 0.006f);
         string Still(string path, Vector3 size, double length) => Scale(path, (0, size), (length, size));
-        string Cold(double length) => string.Join(", ", Still("Flame", new(0.001f, 0.001f, 0.001f), length), Still("Water", new(0.044f, 0.0005f, 0.044f), length), Still("Ice", ice, length));
-        string Hot(double length) => string.Join(", ", Still("Flame", new(0.02f, 0.02f, 0.02f), length), Still("Water", new(0.044f, 0.02f, 0.044f), length), Still("Ice", none, length));
+        string Cold(double length) => string.Join(", ", Still("Flame", off, length), Still("Water", new(0.044f, 0.0005f, 0.044f), length), Still("Ice", ice, length), Still("Lid", none, length));
+        string Hot(double length) => string.Join(", ", Still("Flame", burning, length), Still("Water", new(0.044f, 0.02f, 0.044f), length), Still("Ice", none, length));
         string NoBubbles(double length) => string.Join(", ", Enumerable.Range(0, 4).Select(i => Still("Bubble" + i, none, length)).Concat(Enumerable.Range(0, 3).Select(i => Still("Steam" + i, none, length))).Concat(Enumerable.Range(0, 3).Select(i => Still("Drop" + i, none, length))));
-        string Rising(string path, Vector3 size, float from, float to, double start, double length) =>
+        string Rising(string path, Vector3 size, float x, float from, float to, double start, double length) =>
             Scale(path, (0, none), (start, size), (length, size)) + ", " + Curve(path, "localPosition",
-                (0, $"[0, {Number(from)}, 0]"), (start, $"[0, {Number(from)}, 0]"), (length, $"[0, {Number(to)}, 0]"));
-        string Boiling(double length) => string.Join(", ", Enumerable.Range(0, 4).Select(i => Rising("Bubble" + i, bubble, 0.026f, 0.042f, 0.3 * i, length)));
+                (0, $"[{Number(x)}, {Number(from)}, 0]"), (start, $"[{Number(x)}, {Number(from)}, 0]"), (length, $"[{Number(x)}, {Number(to)}, 0]"));
+        string Boiling(double length) => string.Join(", ", Enumerable.Range(0, 4).Select(i => Rising("Bubble" + i, bubble, -0.012f + i * 0.008f, 0.026f, 0.042f, 0.3 * i, length)));
         return $$"""
             { "name": "melting",
               "parameters": [ { "name": "take01", "type": "trigger" }, { "name": "take02", "type": "trigger" }, { "name": "take03", "type": "trigger" } ],
@@ -163,19 +166,19 @@ public static class MeltingLessonTemplate
                 { "name": "Idle", "length": 2, "loop": true, "curves": [ {{Cold(2)}}, {{NoBubbles(2)}} ],
                   "events": [ {{Event(0, nameof(ScriptAnim333.HideTrue))}} ] },
                 { "name": "Take01", "length": 5, "curves": [
-                    {{Scale("Flame", (0, new(0.001f, 0.001f, 0.001f)), (1, new(0.02f, 0.02f, 0.02f)), (5, new(0.02f, 0.02f, 0.02f)))}},
+                    {{Scale("Flame", (0, off), (1, burning), (5, burning))}}, {{Still("Lid", none, 5)}},
                     {{Scale("Ice", (0, ice), (1, ice), (5, none))}}, {{Scale("Water", (0, new(0.044f, 0.0005f, 0.044f)), (1, new(0.044f, 0.0005f, 0.044f)), (5, new(0.044f, 0.02f, 0.044f)))}}, {{NoBubbles(5)}} ],
                   "events": [ {{Event(0, nameof(ScriptAnim333.HideTrue))}}, {{Event(0.05, nameof(ScriptAnim333.PlaySound3))}}, {{Event(0.1, nameof(ScriptAnim333.HideBtn1))}}, {{Event(5, nameof(ScriptAnim333.ShowChoi1))}} ] },
-                { "name": "Question1", "length": 2, "loop": true, "curves": [ {{Hot(2)}}, {{NoBubbles(2)}} ] },
-                { "name": "Take02", "length": 5, "curves": [ {{Hot(5)}}, {{Boiling(5)}},
-                    {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Rising("Steam" + i, puff, 0.05f, 0.095f, 1 + i, 5)))}}, {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Still("Drop" + i, none, 5)))}} ],
+                { "name": "Question1", "length": 2, "loop": true, "curves": [ {{Hot(2)}}, {{Still("Lid", none, 2)}}, {{NoBubbles(2)}} ] },
+                { "name": "Take02", "length": 5, "curves": [ {{Hot(5)}}, {{Still("Lid", none, 5)}}, {{Boiling(5)}},
+                    {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Rising("Steam" + i, puff, -0.01f + i * 0.01f, 0.05f, 0.095f, 1 + i, 5)))}}, {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Still("Drop" + i, none, 5)))}} ],
                   "events": [ {{Event(0, nameof(ScriptAnim333.HideChoi1))}}, {{Event(0.05, nameof(ScriptAnim333.PlaySound2))}}, {{Event(0.1, nameof(ScriptAnim333.HideBtn2))}}, {{Event(5, nameof(ScriptAnim333.ShowChoi2))}} ] },
-                { "name": "Question2", "length": 2, "loop": true, "curves": [ {{Hot(2)}}, {{Boiling(2)}} ] },
-                { "name": "Take03", "length": 5, "curves": [ {{Hot(5)}}, {{Boiling(5)}},
-                    {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Rising("Steam" + i, puff, 0.05f, 0.1f, 0.2 * i, 2)))}},
-                    {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Rising("Drop" + i, drop, 0.105f, 0.03f, 2 + 0.5 * i, 5)))}} ],
+                { "name": "Question2", "length": 2, "loop": true, "curves": [ {{Hot(2)}}, {{Still("Lid", none, 2)}}, {{Boiling(2)}} ] },
+                { "name": "Take03", "length": 5, "curves": [ {{Hot(5)}}, {{Scale("Lid", (0, none), (1, lid), (5, lid))}}, {{Boiling(5)}},
+                    {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Rising("Steam" + i, puff, 0.02f + i * 0.008f, 0.05f, 0.085f, 0.2 * i, 2)))}},
+                    {{string.Join(", ", Enumerable.Range(0, 3).Select(i => Rising("Drop" + i, drop, 0.03f + i * 0.008f, 0.09f, 0.02f, 2 + 0.5 * i, 5)))}} ],
                   "events": [ {{Event(0.05, nameof(ScriptAnim333.PlaySound4))}}, {{Event(1, nameof(ScriptAnim333.ShowTrue))}}, {{Event(5, nameof(ScriptAnim333.SHowBtnreset))}} ] },
-                { "name": "End", "length": 2, "loop": true, "curves": [ {{Hot(2)}}, {{Boiling(2)}} ] } ],
+                { "name": "End", "length": 2, "loop": true, "curves": [ {{Hot(2)}}, {{Still("Lid", lid, 2)}}, {{Boiling(2)}} ] } ],
               "defaultState": "Welcome",
               "states": [ { "name": "Welcome", "clip": "Welcome" }, { "name": "Idle", "clip": "Idle" }, { "name": "Take01", "clip": "Take01" }, { "name": "Question1", "clip": "Question1" },
                           { "name": "Take02", "clip": "Take02" }, { "name": "Question2", "clip": "Question2" }, { "name": "Take03", "clip": "Take03" }, { "name": "End", "clip": "End" } ],
