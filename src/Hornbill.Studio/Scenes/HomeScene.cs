@@ -44,13 +44,13 @@ public static class HomeScene
             UiKit.Span(ui.Button(card, "BtnOpen", "Open · เปิด", new(0.5f, 0), new(0, 45), new(0, 56), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(v), colour).SceneObject, 0, 1, 20, 20);
         }
 
-        var help = UiKit.Span(ui.Rect(canvas, "HowTo", new(0.5f, 0), new(0, 95), new(0, 150)), 0, 1, Margin, Margin);
+        var help = UiKit.Span(ui.Rect(canvas, "HowTo", new(0.5f, 0), new(0, 100), new(0, 170)), 0, 1, Margin, Margin);
         ui.Panel(help, Palette.Field);
         ui.Label(help, "HowToTitle", "How to use · วิธีใช้", Palette.Body, Palette.Primary, new(0, 1), new(160, -25), new(300, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
         var howToText = ui.Label(help, "HowToText",
             "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? Keys 1–9 show the pages on the virtual desk.",
-            Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -12), new(0, 100), TextAnchor.UpperLeft).SceneObject;
-        // beside the button, whatever room is left
+            Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -15), new(0, 120), TextAnchor.UpperLeft).SceneObject;
+        // beside the button, whatever room is left: four lines on a narrow screen
         UiKit.Span(howToText, 0, 1, 20, 240);
         ui.Button(help, "BtnHowTo", "How to use ›\nวิธีใช้", new(1, 0.5f), new(-120, 0), new(200, 90), manager, nameof(SceneManager.GotoScene), HowToScene.Name, Palette.Primary);
 
