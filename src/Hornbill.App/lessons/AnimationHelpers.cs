@@ -84,6 +84,17 @@ public class ScriptMoveAnim : Behaviour
     }
 }
 
+/// <summary>A button relay of lesson 312: stops the lesson's animation, so the play-pause button replays it next.</summary>
+public class ScriptChangeButtonAnim : Behaviour
+{
+    public ScriptControllerP312? ChangeButton;
+
+    public void ChangeBtn()
+    {
+        if (ChangeButton.IsPresent()) ChangeButton.StopAnim();
+    }
+}
+
 /// <summary>
 /// Shows what a second camera sees on top of the screen: at first start the camera draws into a render texture of
 /// the screen's size (made once: it is not resized when the window changes later), which the overlay image shows.

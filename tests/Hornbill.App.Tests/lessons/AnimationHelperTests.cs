@@ -67,6 +67,26 @@ public sealed class AnimationHelperTests : AppTest
         Assert.Equal("replay", State(lesson));
     }
 
+    [Fact]
+    public void Lesson312_stop_button_stops_the_lesson_so_its_play_button_replays_it()
+    {
+        var lesson = Animated<ScriptControllerP312>(l => l.Anim = l.GetComponent<Animator>());
+        var relay = T.Add<ScriptChangeButtonAnim>("Stop");
+        relay.ChangeButton = lesson;
+        T.Advance(4f);
+
+        relay.ChangeBtn();
+        T.Advance(1f);
+        Assert.True(lesson.IsStopped);
+        Assert.False(lesson.Anim!.Enabled);
+
+        lesson.PlayAnim();
+        T.Steps(2);
+        Assert.False(lesson.IsStopped);
+        Assert.Equal("replay", State(lesson));
+        Assert.True(lesson.Transform.Find("Arm")!.LocalPosition.Y < 0.1f);
+    }
+
     /// <summary>Puts fingers down at the given points, then moves them by the given steps, a frame each.</summary>
     private void Fingers(Vector2[] at, params Vector2[] moves)
     {
