@@ -48,6 +48,9 @@ public static class GuidedLessons
         ["fish"] = FishLessonTemplate.Build,
         ["views323"] = ViewsLessonTemplate.Build,
         ["melting333"] = MeltingLessonTemplate.Build,
+        ["orbits345"] = ModelLessonTemplates.Orbits,
+        ["flight351"] = ModelLessonTemplates.Flight,
+        ["launch312"] = ModelLessonTemplates.Launch,
     };
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;

@@ -72,6 +72,9 @@ public static class Diagrams
         ["pond"] = GuidedDiagrams.Pond,
         ["views"] = GuidedDiagrams.Views,
         ["melting"] = GuidedDiagrams.Melting,
+        ["orbits"] = GuidedDiagrams.Orbits,
+        ["flight"] = GuidedDiagrams.Flight,
+        ["launch"] = GuidedDiagrams.Launch,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

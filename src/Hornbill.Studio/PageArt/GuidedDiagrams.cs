@@ -187,4 +187,114 @@ internal static class GuidedDiagrams
         d.Label(0, new(d.Box.Left + d.Box.Width * 0.18f, d.Box.Bottom - 250), new(d.Box.Left + 60, d.Box.Top + 40));
         d.Label(1, new(d.Box.Left + d.Box.Width * 0.82f, d.Box.Top + 200), new(d.Box.Right - 80, d.Box.Top + 40));
     }
+
+    /// <summary>Planets on their orbits with arrows whose length tells their speed, and a speed chart.</summary>
+    public static void Orbits(DiagramContext d)
+    {
+        var c = d.Canvas;
+        using var sky = d.Fill(new SKColor(26, 35, 126));
+        c.DrawRoundRect(d.Box, 24, 24, sky);
+        using var dot = d.Fill(new SKColor(255, 255, 255, 150));
+        for (int i = 0; i < 90; i++) c.DrawCircle(d.Box.Left + (float)d.Random.NextDouble() * d.Box.Width, d.Box.Top + (float)d.Random.NextDouble() * d.Box.Height, 2, dot);
+        var sun = new SKPoint(d.Box.Left + d.Box.Width * 0.35f, d.Cy);
+        using var glow = d.Fill(new SKColor(255, 179, 0));
+        c.DrawCircle(sun, 70, glow);
+        using var ring = d.Stroke(new SKColor(255, 255, 255, 110), 3);
+        using var arrow = d.Stroke(new SKColor(255, 213, 79), 7);
+        SKColor[] colours = [new(176, 190, 197), new(255, 204, 128), new(66, 165, 245), new(239, 83, 80)];
+        for (int i = 0; i < 4; i++)
+        {
+            float r = 120 + i * 60;
+            c.DrawOval(sun, new SKSize(r, r * 0.75f), ring);
+            double a = 0.9 + i * 0.5;
+            var at = new SKPoint(sun.X + r * (float)Math.Cos(a), sun.Y + r * 0.75f * (float)Math.Sin(a));
+            using var fill = d.Fill(colours[i]);
+            c.DrawCircle(at, 14 + i * 3, fill);
+            float len = 90 - i * 18;
+            c.DrawLine(at.X, at.Y, at.X - len * (float)Math.Sin(a), at.Y + len * 0.75f * (float)Math.Cos(a), arrow);
+        }
+        using var bar = d.Fill(new SKColor(255, 213, 79));
+        using var font = new SKFont(PageFonts.Bold, 24);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = d.Box.Right - 250 + i * 55, h = 220 - i * 45;
+            c.DrawRect(x, d.Box.Bottom - 60 - h, 38, h, bar);
+            TextBlock.DrawCentred(c, (i + 1).ToString(), x + 19, d.Box.Bottom - 25, font, SKColors.White);
+        }
+        d.Label(0, sun, new(d.Box.Left + 70, d.Box.Top + 50));
+        d.Label(1, new(d.Box.Right - 150, d.Box.Bottom - 200), new(d.Box.Right - 120, d.Box.Top + 60));
+    }
+
+    /// <summary>A butterfly's flight path over flowers: the wing beats drawn as a strip of up and down strokes.</summary>
+    public static void Flight(DiagramContext d)
+    {
+        var c = d.Canvas;
+        using var meadow = d.Fill(new SKColor(232, 245, 233));
+        c.DrawRect(d.Box, meadow);
+        using var stem = d.Stroke(new SKColor(56, 142, 60), 6);
+        using var petal = d.Fill(new SKColor(236, 64, 122));
+        using var heart = d.Fill(new SKColor(255, 235, 59));
+        for (int i = 0; i < 6; i++)
+        {
+            float x = d.Box.Left + 80 + i * (d.Box.Width - 160) / 5f, top = d.Box.Bottom - 120 - (i % 3) * 40;
+            c.DrawLine(x, d.Box.Bottom, x, top, stem);
+            for (int k = 0; k < 5; k++) c.DrawCircle(x + 18 * MathF.Cos(k * 1.256f), top + 18 * MathF.Sin(k * 1.256f), 14, petal);
+            c.DrawCircle(x, top, 10, heart);
+        }
+        using var path = d.Stroke(new SKColor(121, 85, 72), 4);
+        path.PathEffect = SKPathEffect.CreateDash([18, 12], 0);
+        using var flight = new SKPath();
+        flight.MoveTo(d.Box.Left + 60, d.Cy + 80);
+        for (int i = 1; i <= 6; i++) flight.QuadTo(d.Box.Left + 60 + (i - 0.5f) * 160, d.Cy + (i % 2 == 0 ? 80 : -120), d.Box.Left + 60 + i * 160, d.Cy + 40 - i * 15);
+        c.DrawPath(flight, path);
+        using var wing = d.Fill(new SKColor(239, 108, 0));
+        using var body = d.Fill(new SKColor(62, 39, 35));
+        var at = new SKPoint(d.Box.Right - 170, d.Box.Top + 150);
+        c.DrawOval(at.X - 45, at.Y - 20, 45, 55, wing);
+        c.DrawOval(at.X + 45, at.Y - 20, 45, 55, wing);
+        c.DrawOval(at.X - 32, at.Y + 40, 30, 32, wing);
+        c.DrawOval(at.X + 32, at.Y + 40, 30, 32, wing);
+        c.DrawOval(at.X, at.Y + 10, 10, 60, body);
+        using var beat = d.Stroke(new SKColor(239, 108, 0), 5);
+        for (int i = 0; i < 10; i++) c.DrawLine(d.Box.Left + 60 + i * 40, d.Box.Top + 60 + (i % 2) * 40, d.Box.Left + 80 + i * 40, d.Box.Top + 100 - (i % 2) * 40, beat);
+        d.Label(0, new(at.X - 45, at.Y - 20), new(d.Box.Right - 160, d.Box.Top + 40));
+        d.Label(1, new(d.Box.Left + 300, d.Cy), new(d.Box.Left + 60, d.Box.Bottom - 200));
+    }
+
+    /// <summary>A rocket on its pad with a countdown strip, the thrust arrow and the rising path.</summary>
+    public static void Launch(DiagramContext d)
+    {
+        var c = d.Canvas;
+        using var sky = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, d.Box.Top), new SKPoint(0, d.Box.Bottom), [new SKColor(129, 212, 250), new SKColor(255, 224, 178)], SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(d.Box, sky);
+        using var pad = d.Fill(new SKColor(96, 125, 139));
+        c.DrawRect(d.Cx - 160, d.Box.Bottom - 60, 320, 60, pad);
+        using var tower = d.Stroke(new SKColor(69, 90, 100), 8);
+        for (int i = 0; i < 6; i++) c.DrawLine(d.Cx - 130, d.Box.Bottom - 60 - i * 70, d.Cx - 90, d.Box.Bottom - 130 - i * 70, tower);
+        c.DrawLine(d.Cx - 130, d.Box.Bottom - 60, d.Cx - 130, d.Box.Top + 140, tower);
+        c.DrawLine(d.Cx - 90, d.Box.Bottom - 60, d.Cx - 90, d.Box.Top + 140, tower);
+        using var hull = d.Fill(new SKColor(236, 239, 241));
+        using var nose = d.Fill(new SKColor(229, 57, 53));
+        using var fire = d.Fill(new SKColor(255, 143, 0));
+        c.DrawRect(d.Cx - 35, d.Box.Top + 200, 70, 260, hull);
+        using (var tip = new SKPath()) { tip.MoveTo(d.Cx - 35, d.Box.Top + 200); tip.LineTo(d.Cx, d.Box.Top + 110); tip.LineTo(d.Cx + 35, d.Box.Top + 200); tip.Close(); c.DrawPath(tip, nose); }
+        c.DrawOval(d.Cx, d.Box.Top + 500, 30, 50, fire);
+        using var arrow = d.Stroke(d.Accent, 10);
+        c.DrawLine(d.Cx + 120, d.Box.Bottom - 120, d.Cx + 120, d.Box.Top + 160, arrow);
+        c.DrawLine(d.Cx + 120, d.Box.Top + 160, d.Cx + 95, d.Box.Top + 195, arrow);
+        c.DrawLine(d.Cx + 120, d.Box.Top + 160, d.Cx + 145, d.Box.Top + 195, arrow);
+        using var font = new SKFont(PageFonts.Bold, 40);
+        for (int i = 0; i < 4; i++)
+        {
+            using var box = d.Fill(i == 3 ? new SKColor(46, 125, 50) : new SKColor(255, 255, 255));
+            c.DrawRoundRect(d.Box.Right - 140, d.Box.Top + 40 + i * 90, 100, 70, 12, 12, box);
+            TextBlock.DrawCentred(c, i == 3 ? "Go" : (3 - i).ToString(), d.Box.Right - 90, d.Box.Top + 88 + i * 90, font, i == 3 ? SKColors.White : new SKColor(38, 50, 56));
+        }
+        d.Label(0, new(d.Cx, d.Box.Top + 500), new(d.Box.Left + 70, d.Box.Bottom - 120));
+        d.Label(1, new(d.Cx + 120, d.Box.Top + 300), new(d.Box.Left + 70, d.Box.Top + 60));
+    }
 }

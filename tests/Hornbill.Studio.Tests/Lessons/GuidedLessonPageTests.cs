@@ -142,4 +142,63 @@ public sealed class GuidedLessonPageTests : IDisposable
         Assert.False(house.GetComponent<AudioSource>()!.IsPlaying);
         Assert.True(house.GetComponent<Animator>()!.CurrentStateInfo.NormalizedTime < 0.1f);
     }
+
+    private Button ButtonOf(SceneObject content, string name) => content.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == name);
+
+    [Fact]
+    public void The_orbits_page_asks_its_question_after_the_turn_and_plays_again_from_its_button()
+    {
+        var content = Loaded("orbits345");
+        var lesson = Only<ScriptAnimP345>(content);
+        _t.Advance(0.2f);
+        Assert.False(lesson.Quest345!.ActiveSelf || lesson.Nude!.ActiveSelf);
+        Assert.True(lesson.GetComponent<AudioSource>()!.IsPlaying, "the narration plays with the turn");
+
+        _t.Advance(9f);
+        Assert.True(lesson.Quest345.ActiveSelf && lesson.Nude.ActiveSelf);
+        _t.Tap(ButtonOf(content, "BtnOK"));
+        Assert.False(lesson.Quest345.ActiveSelf);
+
+        _t.Tap(ButtonOf(content, "BtnReplay"));
+        _t.Advance(0.3f);
+        Assert.False(lesson.Nude.ActiveSelf);
+        Assert.True(lesson.GetComponent<Animator>()!.CurrentStateInfo.NormalizedTime < 0.1f);
+    }
+
+    [Fact]
+    public void The_flight_page_says_its_narration_again_from_the_start_with_every_replay()
+    {
+        var content = Loaded("flight351");
+        var source = Only<ScriptReplay351>(content).GetComponent<AudioSource>()!;
+        _t.Advance(1.5f);
+        Assert.True(source.IsPlaying);
+
+        _t.Tap(ButtonOf(content, "BtnReplay"));
+        _t.Steps(2);
+        Assert.True(source.IsPlaying);
+        Assert.True(Only<ScriptReplay351>(content).GetComponent<Animator>()!.CurrentStateInfo.NormalizedTime < 0.1f);
+    }
+
+    [Fact]
+    public void The_launch_page_pauses_stops_and_replays_from_its_buttons_and_puts_a_slid_rocket_back()
+    {
+        var content = Loaded("launch312");
+        var lesson = Only<ScriptControllerP312>(content);
+        _t.Advance(3f);
+
+        _t.Tap(ButtonOf(content, "BtnPlayAndPause"));
+        Assert.False(lesson.Anim!.Enabled);
+        _t.Tap(ButtonOf(content, "BtnPlayAndPause"));
+        Assert.True(lesson.Anim.Enabled);
+
+        _t.Tap(ButtonOf(content, "BtnStop"));
+        Assert.True(lesson.IsStopped);
+        _t.Tap(ButtonOf(content, "BtnPlayAndPause"));
+        Assert.False(lesson.IsStopped);
+        Assert.True(lesson.Anim.Enabled);
+
+        lesson.Transform.Position += new System.Numerics.Vector3(0.03f, 0, 0);
+        _t.Tap(ButtonOf(content, "BtnView"));
+        Assert.True(System.Numerics.Vector3.Distance(lesson.Box!.Transform.Position, lesson.Transform.Position) < 1e-5f);
+    }
 }
