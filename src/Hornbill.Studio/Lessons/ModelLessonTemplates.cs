@@ -114,7 +114,7 @@ public static class ModelLessonTemplates
         (lesson.ThemeSound, lesson.Soundother) = (b.Chime("theme"), b.Say("launch"));
 
         var canvas = b.Canvas("LessonCanvas");
-        var play = b.Ui.Button(canvas, "BtnPlayAndPause", "▶ ❚❚ Play · Pause", new(0.5f, 0), new(-250, 170), new(240, 60), lesson, nameof(ScriptControllerP312.PlayAnim), colour: Palette.Good);
+        var play = b.Ui.Button(canvas, "BtnPlayAndPause", "▶ ❚❚ Play · เล่น", new(0.5f, 0), new(-250, 170), new(240, 60), lesson, nameof(ScriptControllerP312.PlayAnim), colour: Palette.Good);
         lesson.BtnPlayAndPause = play.GetComponent<Image>();
         var stop = b.Group(canvas.Transform, "StopRelay", Vector3.Zero).AddComponent<ScriptChangeButtonAnim>();
         stop.ChangeButton = lesson;
