@@ -6,6 +6,7 @@ using Hornbill.Engine.Core;
 using Hornbill.Engine.Input;
 using Hornbill.Engine.Rendering;
 using Hornbill.Engine.UI;
+using Hornbill.Tracking;
 
 namespace Hornbill.App.AR;
 
@@ -86,7 +87,11 @@ public partial class SystemLock : Behaviour
         if (World.Input.GetKeyDown(KeyCode.Escape)) World.Scenes.Load(SceneManager.HomeScene);
     }
 
-    /// <summary>The close button: releases lock mode and has every lesson start over on its next run.</summary>
+    /// <summary>
+    /// The close button: releases lock mode and has every lesson start over on its next run. Pages left alone while
+    /// the content was locked and still in view show their content now, as if just found: the reader has turned to
+    /// them and closed the lock to see them, and no new sighting would come while the camera rests on them.
+    /// </summary>
     public void ClearLock()
     {
         ClearLockObject();
@@ -95,7 +100,12 @@ public partial class SystemLock : Behaviour
         tempLock = null;
         lockNow = false;
         ResetFlags.RaiseAll();
+        foreach (var page in World.FindAll<ObjectManagerVDO>())
+            if (!isLock && !page.isLockReady && IsInView(page)) page.FoundObj();
     }
+
+    private static bool IsInView(ObjectManagerVDO page) =>
+        page.GetComponent<ImageTarget>() is { Enabled: true } target && page.GetComponent<VDOTrackableEventHandler>() is { } handler && handler.ShouldBeRendered(target.Status);
 
     /// <summary>Asks the page whose content is locked (else the page last shown) to leave lock mode.</summary>
     public void ClearLockObject() => LockedOrLastShown()?.ClearLockingNow();

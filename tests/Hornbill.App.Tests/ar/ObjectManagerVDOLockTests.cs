@@ -185,23 +185,29 @@ public sealed class ObjectManagerVDOLockTests : AppTest
     }
 
     [Fact]
-    public void While_one_content_is_locked_every_other_page_is_left_alone()
+    public void While_one_content_is_locked_every_other_page_is_left_alone_until_the_lock_is_closed()
     {
         var (first, _) = _ar.LoadedPage("page1");
         var (second, media2) = _ar.LoadedPage("page2");
+        var (third, media3) = _ar.LoadedPage("page3");
         T.Step();
         _ar.Found(first);
         _ar.Lost(first);
 
         _ar.Found(second);
+        _ar.Found(third);
+        _ar.Lost(third);
         Assert.False(second.content!.ActiveSelf);
-        _ar.Lock.ClearLock();
-        Assert.False(second.content.ActiveSelf);
         Assert.Empty(media2.Calls);
 
-        _ar.Lost(second);
-        _ar.Found(second);
+        // the reader turned to the second page and closes the lock to see it: it is still in view, the third is not
+        _ar.Lock.ClearLock();
         Assert.True(second.content.ActiveSelf);
+        Assert.Same(second.onMarker, second.content.Transform.Parent);
+        Assert.Contains("Play", media2.Calls);
+        Assert.False(third.content!.ActiveSelf);
+        Assert.DoesNotContain("Play", media3.Calls);
+        Assert.False(first.content!.ActiveSelf, "the closed content waits for its page's next sighting");
     }
 
     [Fact]
