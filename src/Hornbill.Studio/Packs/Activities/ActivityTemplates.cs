@@ -118,10 +118,14 @@ internal sealed class Template(World world, BundleAssets assets, PageSource page
         return label;
     }
 
-    /// <summary>A screen-overlay canvas inside the content: shown while the content is, on its page or locked on the screen.</summary>
+    /// <summary>
+    /// A screen-overlay canvas inside the content: shown while the content is, on its page or locked on the screen.
+    /// It lies under the AR screen's own controls (their canvases sort from 1), so a panel of the content never
+    /// covers Close, Reset, Like or Capture.
+    /// </summary>
     public SceneObject Overlay(SceneObject root, string name)
     {
-        var canvas = Ui.Canvas(name, sortingOrder: 4);
+        var canvas = Ui.Canvas(name, sortingOrder: 0);
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
         return canvas;
     }
