@@ -49,6 +49,8 @@ public sealed record DetectorOptions
     /// the page's own content astray.
     /// </summary>
     public double OwnContentShare { get; init; } = 0.15;
+    /// <summary>Whether a find must show its own page rather than a look-alike (off only to measure what the check is worth).</summary>
+    public bool CheckIdentity { get; init; } = true;
     /// <summary>Share of its distinctive content a find must have in view for that judgement to stand; a find showing less is refused.</summary>
     public double MinIdentitySeen { get; init; } = 0.1;
 }
@@ -192,7 +194,7 @@ public sealed class Detector : IDisposable
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
         if (similarity < _options.MinSimilarity) return null;
         // a page of the same layout lines up its shared header, footer and frames as well as the page itself would
-        if (Identity.LookAlikesOf(target) > 0)
+        if (_options.CheckIdentity && Identity.LookAlikesOf(target) > 0)
         {
             var identity = Identity.Check(target, gray, best.Homography);
             if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !identity.ShowsItself(_options.OwnContentShare)) return null;

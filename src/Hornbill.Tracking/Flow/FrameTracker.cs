@@ -28,6 +28,8 @@ public sealed record TrackerOptions
     /// layout lets the shared header and frames carry the page onto the wrong one.
     /// </summary>
     public int IdentityEveryFrames { get; init; } = 5;
+    /// <summary>Whether followed pages are asked if they still show themselves (off only to measure what the check is worth).</summary>
+    public bool CheckIdentity { get; init; } = true;
     /// <summary>A followed page that no longer shows itself by this measure (see <see cref="PageIdentity.Verdict.ShowsItself"/>) is dropped at once: it is on a look-alike.</summary>
     public double OwnContentShare { get; init; } = 0.15;
     /// <summary>A followed page whose view correlates less than this with its whole image is dropped at once: nothing like it is there (the desk, a hand).</summary>
@@ -36,6 +38,8 @@ public sealed record TrackerOptions
     public double IdentitySeen { get; init; } = 0.2;
     /// <summary>Drift checks in a row that may fail to line a followed page up with its image before it counts as lost.</summary>
     public int MaxFailedAligns { get; init; } = 2;
+    /// <summary>Detector settings, where the detector is made from the targets (the tracking service).</summary>
+    public DetectorOptions Detection { get; init; } = new();
 }
 
 /// <summary>
@@ -216,6 +220,7 @@ public sealed class FrameTracker : IDisposable
     // content tells. Asked now and then, and at once when the frame gives reason to doubt.
     private bool LooksLikeItself(TrackedTarget s, bool doubtful, Mat gray)
     {
+        if (!_options.CheckIdentity) return true;
         if (!doubtful && ++s.FramesSinceIdentity < _options.IdentityEveryFrames) return true;
         s.FramesSinceIdentity = 0;
         var verdict = _detector.Identity.Check(s.Index, gray, s.Homography);

@@ -28,7 +28,7 @@ public sealed class TrackingService : IDisposable
         _system = system ?? throw new ArgumentNullException(nameof(system));
         _source = source ?? throw new ArgumentNullException(nameof(source));
         _targets = targets;
-        _tracker = new FrameTracker(new Detector(targets), options);
+        _tracker = new FrameTracker(new Detector(targets, options?.Detection), options);
         _onError = onError;
         _system.CameraControl = source;
         _thread = new Thread(Run) { IsBackground = true, Name = "Hornbill tracking" };

@@ -3,6 +3,7 @@ using Hornbill.Engine.Core;
 using Hornbill.Engine.Input;
 using Hornbill.Tracking.Datasets;
 using Hornbill.Tracking.Detection;
+using Hornbill.Tracking.Flow;
 using Hornbill.Tracking.Service;
 using Hornbill.Tracking.Sources;
 using OpenCvSharp;
@@ -20,6 +21,7 @@ public interface ICameraSourceFactory
 /// The AR session of a scene: loads the scene's image-target datasets (from "Trakvo/" in the persistent data,
 /// else in the streaming assets) off the main thread, then runs the tracker on the camera source until the scene
 /// closes. While the source is the virtual desk, the keyboard moves its camera (see <see cref="DeskKeys"/>).
+/// Tracker settings come from the world's <see cref="TrackerOptions"/> service when one is set, else the defaults.
 /// </summary>
 public sealed class ArSession : Behaviour
 {
@@ -92,7 +94,7 @@ public sealed class ArSession : Behaviour
         {
             var factory = World.GetService<ICameraSourceFactory>();
             Source = factory is null ? new VirtualDesk(pages) : factory.Open(pages);
-            _service = new TrackingService(World.Tracker, Source, targets, onError: _errors.Enqueue).Start();
+            _service = new TrackingService(World.Tracker, Source, targets, World.GetService<TrackerOptions>(), _errors.Enqueue).Start();
             World.Log.Info($"Tracking {targets.Count} pages through the {Source.Description}");
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or OpenCVException)
