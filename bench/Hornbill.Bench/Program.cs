@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["raycast"] = Hornbill.Bench.Physics.RaycastBench.Run,
     ["desktop"] = Hornbill.Bench.Desktop.DesktopBench.Run,
     ["tracking"] = Hornbill.Bench.Tracking.TrackingBench.Run,
+    ["walk"] = Hornbill.Bench.Road.PageWalkBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))
