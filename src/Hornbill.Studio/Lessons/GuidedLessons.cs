@@ -34,6 +34,9 @@ public sealed record GuidedQuestion
     public List<string> Cards { get; init; } = [];
     /// <summary>Which card is right (from 0).</summary>
     public int Right { get; init; }
+    /// <summary>For questions with several boxes: each box's caption, and the card right in it (from 0).</summary>
+    public List<string> Slots { get; init; } = [];
+    public List<int> Answers { get; init; } = [];
 }
 
 /// <summary>
@@ -51,6 +54,7 @@ public static class GuidedLessons
         ["orbits345"] = ModelLessonTemplates.Orbits,
         ["flight351"] = ModelLessonTemplates.Flight,
         ["launch312"] = ModelLessonTemplates.Launch,
+        ["dissolving344"] = DissolvingLessonTemplate.Build,
     };
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;

@@ -75,6 +75,7 @@ public static class Diagrams
         ["orbits"] = GuidedDiagrams.Orbits,
         ["flight"] = GuidedDiagrams.Flight,
         ["launch"] = GuidedDiagrams.Launch,
+        ["dissolving"] = GuidedDiagrams.Dissolving,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

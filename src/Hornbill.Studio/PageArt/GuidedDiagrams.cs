@@ -297,4 +297,56 @@ internal static class GuidedDiagrams
         d.Label(0, new(d.Cx, d.Box.Top + 500), new(d.Box.Left + 70, d.Box.Bottom - 120));
         d.Label(1, new(d.Cx + 120, d.Box.Top + 300), new(d.Box.Left + 70, d.Box.Top + 60));
     }
+
+    /// <summary>Sugar dissolving in a glass, and got back by heating the sweet water in a dish.</summary>
+    public static void Dissolving(DiagramContext d)
+    {
+        var c = d.Canvas;
+        using var table = d.Fill(new SKColor(255, 243, 224));
+        c.DrawRect(d.Box, table);
+        using var check = d.Fill(new SKColor(255, 224, 178));
+        for (float x = d.Box.Left; x < d.Box.Right; x += 80)
+            for (float y = d.Box.Top; y < d.Box.Bottom; y += 80)
+                if (((int)((x - d.Box.Left) / 80) + (int)((y - d.Box.Top) / 80)) % 2 == 0) c.DrawRect(x, y, 80, 80, check);
+        using var glass = d.Stroke(new SKColor(69, 90, 100), 6);
+        using var clear = d.Fill(new SKColor(187, 222, 251));
+        using var sweet = d.Fill(new SKColor(255, 245, 157));
+        using var sugar = d.Fill(SKColors.White);
+        using var edge = d.Stroke(new SKColor(158, 158, 158), 3);
+        using var arrow = d.Stroke(d.Accent, 8);
+        using var flame = d.Fill(new SKColor(255, 111, 0));
+        using var font = new SKFont(PageFonts.Bold, 30);
+        float bottom = d.Box.Bottom - 150;
+        for (int i = 0; i < 3; i++)
+        {
+            float cx = d.Box.Left + d.Box.Width * (0.17f + 0.33f * i);
+            if (i < 2)
+            {
+                var cup = new SKRect(cx - 80, bottom - 240, cx + 80, bottom);
+                c.DrawRect(cup.Left, cup.Top + 70, cup.Width, cup.Height - 70, i == 0 ? clear : sweet);
+                c.DrawLine(cup.Left, cup.Top, cup.Left + 10, cup.Bottom, glass);
+                c.DrawLine(cup.Right, cup.Top, cup.Right - 10, cup.Bottom, glass);
+                c.DrawLine(cup.Left + 10, cup.Bottom, cup.Right - 10, cup.Bottom, glass);
+                if (i == 0) { c.DrawRect(cx - 30, bottom - 70, 60, 60, sugar); c.DrawRect(cx - 30, bottom - 70, 60, 60, edge); }
+            }
+            else
+            {
+                using var dish = new SKPath();
+                dish.MoveTo(cx - 110, bottom - 60); dish.QuadTo(cx, bottom + 10, cx + 110, bottom - 60);
+                c.DrawPath(dish, glass);
+                for (int k = 0; k < 9; k++) c.DrawRect(cx - 60 + k * 14, bottom - 40 + (k % 3) * 4, 10, 10, sugar);
+                c.DrawOval(cx, bottom + 50, 28, 36, flame);
+            }
+            TextBlock.DrawCentred(c, i == 0 ? "sugar + water" : i == 1 ? "sugar water" : "heat: sugar again", cx, bottom + 115, font, new SKColor(62, 39, 35));
+            if (i < 2)
+            {
+                float ax = cx + 100;
+                c.DrawLine(ax, bottom - 120, ax + 110, bottom - 120, arrow);
+                c.DrawLine(ax + 110, bottom - 120, ax + 88, bottom - 140, arrow);
+                c.DrawLine(ax + 110, bottom - 120, ax + 88, bottom - 100, arrow);
+            }
+        }
+        d.Label(0, new(d.Box.Left + d.Box.Width * 0.17f, bottom - 40), new(d.Box.Left + 60, d.Box.Top + 50));
+        d.Label(1, new(d.Box.Left + d.Box.Width * 0.83f, bottom - 40), new(d.Box.Right - 80, d.Box.Top + 60));
+    }
 }

@@ -201,4 +201,40 @@ public sealed class GuidedLessonPageTests : IDisposable
         _t.Tap(ButtonOf(content, "BtnView"));
         Assert.True(System.Numerics.Vector3.Distance(lesson.Box!.Transform.Position, lesson.Transform.Position) < 1e-5f);
     }
+
+    /// <summary>Drags each box's right card into it and presses the sheet's send button.</summary>
+    private void Fill(ScriptCheckDrag sheet)
+    {
+        foreach (var slot in sheet.SS)
+            _t.Drag(sheet.Drag.First(c => ReferenceEquals(c!.SceneObject, slot!.Answer[0]))!, slot!);
+        _t.Tap(sheet.Transform.Find("BtnSend")!.GetComponent<Button>()!);
+        _t.Steps(2);
+    }
+
+    [Fact]
+    public void The_dissolving_page_swaps_the_glass_after_the_first_answer_opens_the_second_and_starts_over()
+    {
+        var content = Loaded("dissolving344");
+        var lesson = Only<Anim344>(content);
+        Assert.False(lesson.model2!.ActiveSelf);
+        _t.Advance(1.7f);
+        Assert.True(lesson.Quest1!.ActiveSelf);
+
+        Fill(lesson.CD1!);
+        Assert.False(lesson.model1!.ActiveSelf || lesson.Quest1.ActiveSelf);
+        Assert.True(lesson.model2.ActiveSelf);
+        Assert.False(ScriptCheckDrag.AnimQuset);
+
+        _t.Tap(ButtonOf(content, "BtnNext"));
+        Assert.True(lesson.Quest2!.ActiveSelf && lesson.ImgTrue2!.ActiveSelf);
+        Fill(lesson.CD2!);
+        Assert.True(lesson.CD2!.imgTruel!.ActiveSelf);
+
+        _t.Tap(ButtonOf(content, "BtnAgain"));
+        _t.Steps(2);
+        Assert.True(lesson.model1.ActiveSelf);
+        Assert.False(lesson.model2.ActiveSelf || lesson.Quest2.ActiveSelf || lesson.ImgTrue2.ActiveSelf || lesson.CD2.imgTruel.ActiveSelf);
+        Assert.All(lesson.CD1!.Drag.Concat(lesson.CD2.Drag), card => Assert.Same(card!.pos!.Parent, card.Transform.Parent));
+        Assert.True(lesson.AnimQuest!.CurrentStateInfo.NormalizedTime < 0.1f, "the stirring starts over");
+    }
 }
