@@ -6,7 +6,7 @@ using Hornbill.Engine.Mathematics;
 namespace Hornbill.App.AR;
 
 /// <summary>Turns its object with one finger: sideways about the world's vertical axis, up and down about the world's x axis.</summary>
-public class RotateModelAndroid : Behaviour
+public class RotateModelAndroid : Behaviour, IContentGesture
 {
     private Touch _touch;
     private Quaternion _turnY = Quaternion.Identity, _turnX = Quaternion.Identity;

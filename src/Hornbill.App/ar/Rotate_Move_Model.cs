@@ -10,7 +10,7 @@ namespace Hornbill.App.AR;
 /// own plane with two (<see cref="Move"/>, following the first finger while the second moves);
 /// <see cref="resetPos"/> puts it back.
 /// </summary>
-public class Rotate_Move_Model : Behaviour
+public class Rotate_Move_Model : Behaviour, IContentGesture
 {
     /// <summary>Where <see cref="resetPos"/> puts the object back.</summary>
     public SceneObject? Center;

@@ -38,6 +38,7 @@ public static class PageTemplate
         else
         {
             var model = ContentModels.Build(world, assets, content.Model.Length > 0 ? content.Model : page.Diagram, root.Transform);
+            ContentGestures.Add(world, root, model, page);
             if (content.Intro is { } intro) Lessons.LessonIntroPanel.Build(world, intro.Screen, root, model, intro, Scenes.Palette.Primary);
         }
 
@@ -87,16 +88,20 @@ public static class PageTemplate
     public static string ControllerJson(PageSource page)
     {
         string model = page.Content.Model.Length > 0 ? page.Content.Model : page.Diagram;
+        // the model's path under the root: gestures of its own may stand it under a mover
+        string m = ContentGestures.ModelPath(page);
         string curves = (page.Content.Kind, model) switch
         {
             ("video", _) or ("fullscreen", _) when page.Content.Video.Length > 0 => Curve("Screen", "localScale", (0, "[0.16, 0.09, 1]"), (4, "[0.17, 0.0956, 1]"), (8, "[0.16, 0.09, 1]")),
-            (_, "gears") => Curve("Model/Driver", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")) + "," + Curve("Model/Driven", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, -540, 0]")),
-            (_, "atom") => Curve("Model/Shell", "localEulerAngles", (0, "[20, 0, 0]"), (8, "[20, 360, 0]")),
-            (_, "solar") => Curve("Model/Orbits", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")),
-            (_, "butterfly") => Curve("Model/LeftWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, 40]"), (1, "[0, 0, 0]")) + ","
-                + Curve("Model/RightWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, -40]"), (1, "[0, 0, 0]")),
-            (_, "rocket") => Curve("Model", "localPosition", (0, "[0, 0.05, 0]"), (2, "[0, 0.08, 0]"), (4, "[0, 0.05, 0]")),
-            _ => Curve("Model", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")),
+            (_, "gears") => Curve(m + "/Driver", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")) + "," + Curve(m + "/Driven", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, -540, 0]")),
+            (_, "atom") => Curve(m + "/Shell", "localEulerAngles", (0, "[20, 0, 0]"), (8, "[20, 360, 0]")),
+            (_, "solar") => Curve(m + "/Orbits", "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")),
+            (_, "butterfly") => Curve(m + "/LeftWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, 40]"), (1, "[0, 0, 0]")) + ","
+                + Curve(m + "/RightWing", "localEulerAngles", (0, "[0, 0, 0]"), (0.5, "[0, 0, -40]"), (1, "[0, 0, 0]")),
+            (_, "rocket") => Curve(m, "localPosition", (0, "[0, 0.05, 0]"), (2, "[0, 0.08, 0]"), (4, "[0, 0.05, 0]")),
+            // a model whose parts are dragged does not spin them away from the finger: it only rises and sinks a little
+            _ when page.Content.Gestures == ContentGestures.Drag => Curve(m, "localPosition", (0, "[0, 0.05, 0]"), (4, "[0, 0.058, 0]"), (8, "[0, 0.05, 0]")),
+            _ => Curve(m, "localEulerAngles", (0, "[0, 0, 0]"), (8, "[0, 360, 0]")),
         };
         string length = model == "butterfly" && page.Content.Kind != "video" ? "1" : model == "rocket" ? "4" : "8";
         return $$"""

@@ -57,7 +57,8 @@ public sealed record LockRig(Camera Camera, SceneObject Anchor, SceneObject Turn
     /// <summary>
     /// The gestures of lock mode, on <paramref name="shownWhileLocked"/> (an object lock mode shows exactly while a
     /// content sits at the anchor, so touches on the AR view move nothing otherwise): one finger turns the content,
-    /// two fingers moving together slide it sideways and tilt it, a pinch zooms it.
+    /// two fingers moving together slide it sideways and tilt it, a pinch zooms it; all of them stay off for a content
+    /// with gestures of its own.
     /// </summary>
     public void AddGestures(World world, SceneObject shownWhileLocked)
     {
@@ -74,5 +75,7 @@ public sealed record LockRig(Camera Camera, SceneObject Anchor, SceneObject Turn
         pinch.content = Turntable;
         pinch.isModel = true;
         pinch.scaleMax = MaxZoom;
+        // a content with gestures of its own keeps the fingers while it is locked
+        gestures.AddComponent<TurntableGestures>();
     }
 }

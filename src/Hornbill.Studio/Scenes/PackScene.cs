@@ -54,6 +54,7 @@ public static class PackScene
         {
             var page = volume.Pages[i];
             string kind = page.Content.Kind switch { "video" => "video · วิดีโอ", "narrated" => "3D + voice · เสียง", "fullscreen" => "full screen · เต็มจอ", _ => Packs.Activities.ActivityTemplates.Describe(page.Content.Kind) ?? "3D" };
+            kind += Packs.ContentGestures.Describe(page.Content.Gestures);
             string thai = page.TitleThai.Length > 0 ? " · " + page.TitleThai : "";
             // one line each: a long title runs on rather than over the next line
             ui.Label(list, "Page" + i, $"{i + 1}. {page.Title}{thai} ({kind})", Palette.Small, Palette.Ink, new(0, 1), new(450, -65 - i * 30), new(860, 30), TextAnchor.MiddleLeft)

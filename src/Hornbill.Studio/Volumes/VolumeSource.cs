@@ -80,6 +80,8 @@ public sealed record ContentSource
     /// <summary>Further videos of a content that shows several at once, after <see cref="Video"/>.</summary>
     public List<string> Videos { get; init; } = [];
     public string Narration { get; init; } = "";
+    /// <summary>Gestures of the model's own (see <see cref="Packs.ContentGestures"/>): "turnAndMove", "turn" or "drag"; none by default.</summary>
+    public string Gestures { get; init; } = "";
     /// <summary>An intro panel shown in front of the content until its start button is pressed.</summary>
     public Lessons.IntroText? Intro { get; init; }
 
