@@ -15,7 +15,8 @@ namespace Hornbill.Desktop.Tests.Road;
 
 /// <summary>
 /// The mouse as a user moves it in the real program: it pages through the how-to, then turns a locked model by
-/// dragging it and zooms it with the wheel; closing lock mode brings the lesson's intro back. The mouse goes through the desktop's own mapping of buttons and wheel
+/// dragging it and zooms it with the wheel; closing lock mode brings the lesson's intro back; then it drags an atom
+/// of the locked water molecule, a content with gestures of its own, while the turntable stays still. The mouse goes through the desktop's own mapping of buttons and wheel
 /// to touches, and every check is made on what the window showed.
 /// </summary>
 [Collection(InProcessWindow.Name)]
@@ -47,6 +48,7 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
                 LockTheAtom(app);
                 TurnAndZoom(app, mouse);
                 CloseAndSeeTheIntroAgain(app);
+                DragAnAtomOfTheLockedMolecule(app, mouse);
             }
             finally
             {
@@ -178,6 +180,48 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
         app.Frame("intro-again");
         Assert.True(intro.Intro!.ActiveInHierarchy, "the lesson starts over on its intro");
         Assert.False(intro.Content!.ActiveSelf);
+    }
+
+    private static void DragAnAtomOfTheLockedMolecule(RoadApp app, Mouse mouse)
+    {
+        app.Key(KeyCode.Alpha2);
+        var water = app.Object("Target_chem_water").GetComponent<ObjectManagerVDO>()!;
+        app.Until(() => water.content is { ActiveInHierarchy: true }, "the water page's content", 40);
+        app.Key(KeyCode.Alpha0);
+        app.Until(() => SystemLock.isLock && ReferenceEquals(SystemLock.tempLock, water.content), "the molecule to lock on the screen", 20);
+        app.Frames(10);
+
+        var turntable = app.Object("LockTurntable");
+        var camera = app.Object("LockCamera").GetComponent<Camera>()!;
+        var view = new ArView(app);
+        var oxygen = water.content!.Transform.Find("Model/Oxygen")!.SceneObject;
+        var rest = turntable.Transform.Rotation;
+        string before = app.Frame("molecule-locked")!;
+        var start = view.ScreenPoint(oxygen, camera);
+        var at = camera.WorldToScreenPoint(oxygen.Transform.Position);
+        var press = new Vector2(at.X, at.Y);
+        // the window's y runs down, the mouse's (the engine's) up
+        var pull = new Vector2(-160, 90);
+
+        mouse.Drag(press, press + pull, moves: 12);
+        app.Frames(3);
+        string dragged = app.Frame("atom-dragged")!;
+
+        var end = view.ScreenPoint(oxygen, camera);
+        var expected = start + new Vector2(pull.X, -pull.Y);
+        Assert.True(Vector2.Distance(expected, end) < 12, $"the oxygen is drawn at {end}, the pointer let go at {expected} ({dragged})");
+        Assert.True(Quaternion.Dot(rest, turntable.Transform.Rotation) > 0.9999f, "the turntable turned under a drag that was the molecule's own");
+        using (var a = Screenshot.Load(before))
+        using (var b = Screenshot.Load(dragged))
+        {
+            Assert.True(view.DrawnOver(b, end, 10) > 0.6, $"the window shows no atom where the oxygen is now ({dragged})");
+            Assert.True(Changed(a, b, start, 10) > 0.3, $"the oxygen still shows where it was ({before}, {dragged})");
+        }
+
+        // nor does a pinch zoom the turntable for it
+        for (int i = 0; i < 3; i++) mouse.Wheel(press, 1);
+        mouse.Idle(press, 0.5f);
+        Assert.Equal(1f, turntable.Transform.LocalScale.X, 3);
     }
 
     private const float LockRigMaxZoom = 3f;
