@@ -46,7 +46,7 @@ internal static class StageTemplates
             [
                 Curve("Wheel2", "localScale", (0, V(0.024f, 0.003f, 0.024f)), (6, V(0.024f, 0.003f, 0.024f))),
                 Curve("Load", "localPosition", (0, V(0.018f, 0.01f, -0.03f)), (3, V(0.018f, 0.01f, -0.012f)), (6, V(0.018f, 0.01f, -0.03f))),
-                Curve("Wheel2", "localPosition", (0, V(0.018f, 0.012f, -0.015f)), (3, V(0.018f, 0.012f, 0.003f)), (6, V(0.018f, 0.012f, -0.015f))),
+                Curve("Wheel2", "localPosition", (0, V(0.018f, 0.012f, -0.006f)), (3, V(0.018f, 0.012f, 0.012f)), (6, V(0.018f, 0.012f, -0.006f))),
             ])
             .State("Turning", 2, loop: true,
             [
@@ -56,9 +56,9 @@ internal static class StageTemplates
         controller._anim = t.Animate(model, stages, controller);
 
         var canvas = t.Overlay(root, "PulleyChoices");
-        var box = t.Ui.Rect(canvas, "Choices", new(1, 0.5f), new(-200, 40), new(360, 430));
+        // a strip under the top bar, clear of the lock buttons on the right and the adjust panel on the left
+        var box = t.Ui.Rect(canvas, "Choices", new(0.5f, 1), new(30, -140), new(860, 124));
         t.Ui.Panel(box, Palette.Shade);
-        t.Ui.Label(box, "Title", "Choose · เลือก", Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -26), new(340, 40), style: FontStyle.Bold);
         var group = box.AddComponent<ToggleGroup>();
         (string Caption, string Text)[] choices =
         [
@@ -70,12 +70,14 @@ internal static class StageTemplates
         var panels = new List<SceneObject>();
         for (int i = 0; i < choices.Length; i++)
         {
-            var toggle = t.Ui.Toggle(box, "Toggle" + i, choices[i].Caption, new(0.5f, 1), new(0, -80 - i * 52), new(320, 46), group, isOn: i == 0, controller, nameof(InteractiveModelC1.OnToggleUI), i + 1);
+            var toggle = t.Ui.Toggle(box, "Toggle" + i, choices[i].Caption, new(0.5f, 1), new(-280 + i * 280, -30), new(270, 44), group, isOn: i == 0, controller, nameof(InteractiveModelC1.OnToggleUI), i + 1);
             toggle.SceneObject.GetComponentInChildren<Text>()!.Color = Palette.PrimaryText;
+            // the whole row takes the click, not only its box
+            t.Ui.Panel(toggle.SceneObject, Engine.Mathematics.Color.Clear);
             toggles.Add(toggle);
-            var panel = t.Ui.Rect(box, "Panel" + i, new(0.5f, 0), new(0, 70), new(330, 120));
+            var panel = t.Ui.Rect(box, "Panel" + i, new(0.5f, 0), new(0, 32), new(840, 50));
             t.Ui.Panel(panel, Palette.Card);
-            t.Ui.Label(panel, "Text", choices[i].Text, Palette.Small, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(310, 110));
+            t.Ui.Label(panel, "Text", choices[i].Text, Palette.Small, Palette.Ink, new(0.5f, 0.5f), Vector2.Zero, new(820, 46));
             panel.SetActive(i == 0);
             panels.Add(panel);
         }
@@ -95,10 +97,10 @@ internal static class StageTemplates
         var controller = t.Root<InteractiveModelC2>();
         controller.isControlWithUI = true;
         var root = controller.SceneObject;
-        var model = t.Group("Model", root.Transform, new Vector3(-0.025f, 0.02f, 0));
-        t.Part(model.Transform, "Sun", PrimitiveType.Sphere, "#FFC107", new(-0.045f, 0, 0), new(0.03f, 0.03f, 0.03f), shader: ShaderKind.Unlit);
-        var orbit = t.Group("Orbit", model.Transform, new Vector3(-0.045f, 0, 0));
-        var earth = t.Group("Earth", orbit.Transform, new Vector3(0.06f, 0, 0));
+        var model = t.Group("Model", root.Transform, new Vector3(-0.01f, 0.02f, 0));
+        t.Part(model.Transform, "Sun", PrimitiveType.Sphere, "#FFC107", new(-0.03f, 0, 0), new(0.03f, 0.03f, 0.03f), shader: ShaderKind.Unlit);
+        var orbit = t.Group("Orbit", model.Transform, new Vector3(-0.03f, 0, 0));
+        var earth = t.Group("Earth", orbit.Transform, new Vector3(0.05f, 0, 0));
         var globe = t.Solid(earth.Transform, "Globe", PrimitiveType.Sphere, "#1E88E5", Vector3.Zero, new(0.032f, 0.032f, 0.032f), new(0, 0, 23));
         t.Part(globe.Transform, "LandA", PrimitiveType.Sphere, "#43A047", new(0.25f, 0.2f, 0.25f), new(0.45f, 0.35f, 0.4f));
         t.Part(globe.Transform, "LandB", PrimitiveType.Sphere, "#43A047", new(-0.3f, -0.15f, 0.1f), new(0.35f, 0.4f, 0.3f));
@@ -120,12 +122,12 @@ internal static class StageTemplates
             .OnTrigger("Standby", "Waiting").OnState(1, "DayAndNight").OnState(2, "Year").OnState(3, "Month");
         controller._anim = t.Animate(model, stages, controller);
 
-        var menu = t.WorldCanvas(root.Transform, "Menu", new Vector3(0.072f, 0.03f, 0), new Vector2(220, 260), 0.00025f);
+        var menu = t.WorldCanvas(root.Transform, "Menu", new Vector3(0.07f, 0.03f, 0), new Vector2(260, 260), 0.00025f);
         t.Ui.Panel(t.Ui.Fill(menu, "Back"), Palette.Shade);
-        t.Ui.Label(menu, "Title", "Choose · เลือก", Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -28), new(210, 40), style: FontStyle.Bold);
+        t.Ui.Label(menu, "Title", "Choose · เลือก", Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -28), new(250, 40), style: FontStyle.Bold);
         string[] captions = ["Day & night · กลางวัน", "A year · หนึ่งปี", "The Moon · ดวงจันทร์"];
         for (int i = 0; i < captions.Length; i++)
-            t.Ui.Button(menu, "Choice" + i, captions[i], new(0.5f, 1), new(0, -86 - i * 60), new(200, 50), controller, nameof(InteractiveModelC2.OnToggleUI), i + 1,
+            t.Ui.Button(menu, "Choice" + i, captions[i], new(0.5f, 1), new(0, -86 - i * 60), new(244, 50), controller, nameof(InteractiveModelC2.OnToggleUI), i + 1,
                 colour: Palette.Primary, textSize: Palette.Small);
         controller.canvasUI = menu;
         menu.SetActive(false);
