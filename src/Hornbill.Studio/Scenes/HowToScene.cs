@@ -129,7 +129,8 @@ public static class HowToScene
         snap.selectedPage = art.Selected;
         snap.unselectedPage = art.Unselected;
 
-        ui.Label(canvas, "Swipe", "Drag or flick the page, or press the arrows · ลากหรือปัดหน้า หรือกดลูกศร", Palette.Small, Palette.Muted, new(0.5f, 0), new(0, 55), new(1000, 30));
+        // below the last page's button to the books, which sits at the same height as the dots
+        ui.Label(canvas, "Swipe", "Drag or flick the page, or press the arrows · ลากหรือปัดหน้า หรือกดลูกศร", Palette.Small, Palette.Muted, new(0.5f, 0), new(0, 36), new(1000, 30));
         var finish = new SceneObject(world, "Finish").AddComponent<HowToFinish>();
         finish.scrollSnap = snap;
         finish.goBtn = ui.Button(canvas, "BtnGo", "Choose a book · เลือกหนังสือ", new(1, 0), new(-220, 95), new(400, 60), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Good, textSize: Palette.Small).SceneObject;

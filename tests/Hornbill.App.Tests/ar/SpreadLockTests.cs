@@ -113,6 +113,22 @@ public sealed class SpreadLockTests : AppTest
     }
 
     [Fact]
+    public void A_page_lost_before_it_was_shown_leaves_the_shown_pages_media_buttons()
+    {
+        // the right page's first report is a loss (its content was never on show); the left one then locks with
+        // the buttons it registered for
+        Place(leftNearer: true);
+        _ar.Found(_left.Page);
+
+        _ar.Lost(_right.Page);
+        Assert.False(SystemLock.isLock);
+        Assert.True(_left.Page.content!.ActiveSelf);
+        _ar.Lost(_left.Page);
+
+        AssertLockedAlone(_left, _right);
+    }
+
+    [Fact]
     public void Pages_the_camera_cannot_tell_apart_keep_the_first_loss_and_the_page_shown_last()
     {
         // both at the camera's own position: no centre to compare, so the loss that comes first locks, and the lock

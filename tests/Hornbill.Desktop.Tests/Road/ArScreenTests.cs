@@ -89,6 +89,16 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
         app.UntilScene("HowTo");
         app.Frame("howto-800x600");
         ScreenLayout.AssertWhole(app, "the how-to");
+        // the last page has the button back to the books
+        for (int i = 0; i < 10 && app.World.Find("Canvas/BtnGo") is null; i++)
+        {
+            app.Click("Canvas/BtnNext");
+            app.Frames(20);
+        }
+        app.Until(() => app.World.Find("Canvas/BtnGo") is not null, "the how-to's last page");
+        app.Frames(20);
+        app.Frame("howto-last-800x600");
+        ScreenLayout.AssertWhole(app, "the how-to's last page");
         app.Click("Canvas/Header/BtnBack");
         app.UntilScene("Scene_Logo");
     }
