@@ -21,6 +21,9 @@ public abstract class AnswerCard : Behaviour, IBeginDragHandler, IDragHandler, I
     // whether the drag in progress still moves this card: a reset or a hidden sheet lets go of it
     private bool held;
 
+    /// <summary>Whether a finger is dragging this card now.</summary>
+    public bool IsHeld => held;
+
     /// <summary>The card of this class being dragged now (the class's static).</summary>
     protected abstract SceneObject? Dragged { get; set; }
 

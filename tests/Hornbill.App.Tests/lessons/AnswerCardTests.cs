@@ -209,3 +209,31 @@ public sealed class AnswerCardTests : AppTest
         Assert.Equal(new Vector2(300, 100), At(card));
     }
 }
+
+public sealed class SlotLayoutTests : AppTest
+{
+    [Fact]
+    public void A_slot_with_a_layout_centres_the_card_it_took_but_not_while_a_finger_drags_it()
+    {
+        var sheet = new LessonSheet(T);
+        var card = sheet.Card<ScriptDragHandle>("Card", new(200, 500));
+        var slot = sheet.Slot<ScriptSlot>("Slot", new(600, 300));
+        slot.SceneObject.AddComponent<SlotLayout>();
+        T.Step();
+
+        sheet.Drag(card, new(630, 280));
+        Assert.Equal(new System.Numerics.Vector2(600, 300), LessonSheet.At(card));
+
+        var input = T.Input();
+        input.Press(new(600, 300));
+        T.Step();
+        input.Move(new(700, 400));
+        T.Step();
+        input.Move(new(720, 420));
+        T.Step();
+        Assert.Equal(new System.Numerics.Vector2(720, 420), LessonSheet.At(card));
+        input.Release();
+        T.Step();
+        Assert.Equal(new System.Numerics.Vector2(600, 300), LessonSheet.At(card));
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Hornbill.App.AR;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.UI;
+
+namespace Hornbill.App.Lessons;
+
+/// <summary>
+/// On the root of a lesson page's content: the lesson's screen canvases (its activity and its intro) are drawn only
+/// while its page is the one nearest the middle of the screen among the pages whose contents are on show, or while
+/// it is the content locked on the screen. Two pages in view then never stack their screens on top of each other,
+/// and the page the student looks at gets the clicks. A lesson that steps aside keeps running, undrawn and unhit.
+/// </summary>
+public class LessonOverlay : Behaviour
+{
+    private Canvas[] canvases = [];
+    private bool drawn = true;
+
+    /// <summary>At creation: the canvases of this content.</summary>
+    public override void Awake() => canvases = GetComponentsInChildren<Canvas>(includeInactive: true);
+
+    /// <summary>Hidden with its content: drawn again when it next shows, until the next choice.</summary>
+    public override void OnDisable() => Draw(true);
+
+    /// <summary>After each frame's updates (content shown, lost or locked during the frame is settled by then).</summary>
+    public override void LateUpdate() => Draw(IsInFront());
+
+    private bool IsInFront()
+    {
+        if (SystemLock.lockNow && SystemLock.tempLock.IsPresent()) return ReferenceEquals(SystemLock.tempLock, SceneObject);
+        var camera = SystemLock.systemLock?.mainCam;
+        if (!camera.IsPresent()) return true;
+        var middle = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
+        float mine = Distance(camera, middle, Transform.Position);
+        foreach (var page in World.FindAll<ObjectManagerVDO>())
+        {
+            var content = page.content;
+            if (!content.IsPresent() || ReferenceEquals(content, SceneObject) || !content.ActiveInHierarchy) continue;
+            if (Distance(camera, middle, content.Transform.Position) < mine) return false;
+        }
+        return true;
+    }
+
+    private static float Distance(Engine.Rendering.Camera camera, Vector2 middle, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return p.Z <= 0 ? float.MaxValue : Vector2.DistanceSquared(new Vector2(p.X, p.Y), middle);
+    }
+
+    private void Draw(bool shown)
+    {
+        if (drawn == shown) return;
+        drawn = shown;
+        foreach (var canvas in canvases)
+            if (canvas.IsPresent()) canvas.Enabled = shown;
+    }
+}
