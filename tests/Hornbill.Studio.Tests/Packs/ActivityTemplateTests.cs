@@ -13,24 +13,8 @@ namespace Hornbill.Studio.Tests.Packs;
 public class ActivityTemplateTests
 {
     /// <summary>The sample page of a kind, built, written as a bundle and loaded back as the app loads it.</summary>
-    private static SceneObject Loaded(TestWorld t, string kind)
-    {
-        App.AppComponents.Register();
-        var page = VolumeSource.LoadAll(RepositoryPaths.Content).SelectMany(v => v.Pages).First(p => p.Content.Kind == kind);
-        var writer = new ContentBundleWriter();
-        using (t.World.BeginBuild())
-        {
-            var root = PageTemplate.Build(t.World, new BundleAssets(writer), page, narrationWav: null);
-            writer.AddTemplate(page.Name, root);
-            t.World.Destroy(root);
-        }
-        string path = Path.Combine(RepositoryPaths.NewTempFolder(), page.Name + ".pack3d");
-        writer.Save(path);
-        var bundle = ContentBundle.Open(path);
-        var content = bundle.Instantiate(t.World, page.Name);
-        bundle.Unload();
-        return content;
-    }
+    private static SceneObject Loaded(TestWorld t, string kind) =>
+        PageBundles.Loaded(t, VolumeSource.LoadAll(RepositoryPaths.Content).SelectMany(v => v.Pages).First(p => p.Content.Kind == kind));
 
     [Theory]
     [InlineData("labelled", typeof(InteractiveModel))]

@@ -18,23 +18,7 @@ public class ContentGestureTests
     private static PageSource Sample(string name) =>
         VolumeSource.LoadAll(RepositoryPaths.Content).SelectMany(v => v.Pages).Single(p => p.Name == name);
 
-    private static SceneObject Loaded(TestWorld t, PageSource page)
-    {
-        App.AppComponents.Register();
-        var writer = new ContentBundleWriter();
-        using (t.World.BeginBuild())
-        {
-            var root = PageTemplate.Build(t.World, new BundleAssets(writer), page, narrationWav: null);
-            writer.AddTemplate(page.Name, root);
-            t.World.Destroy(root);
-        }
-        string path = Path.Combine(RepositoryPaths.NewTempFolder(), page.Name + ".pack3d");
-        writer.Save(path);
-        var bundle = ContentBundle.Open(path);
-        var content = bundle.Instantiate(t.World, page.Name);
-        bundle.Unload();
-        return content;
-    }
+    private static SceneObject Loaded(TestWorld t, PageSource page) => PageBundles.Loaded(t, page);
 
     [Fact]
     public void The_bridge_turns_and_moves_under_its_mover_about_its_centre_and_its_button_puts_it_back()
