@@ -60,6 +60,7 @@ public static class BundleBench
             double fromData = PerCopy(world, () => template.Instantiate(world));
             double deepCopy = PerCopy(world, () => world.Instantiate(tree));
 
+            GoalVerdict.Measures("a page's content load from a bundle file (open, read, check, copy out) against a deep copy of the same tree in memory");
             var table = new Table("step", $"ms ({Objects} objects)", "ratio to deep copy");
             table.Add("deep copy of the tree in memory (baseline)", deepCopy, 1.0);
             table.Add("copy made from template data", fromData, fromData / deepCopy);

@@ -44,12 +44,16 @@ public static class FrameBench
 
         long updates = workers.Sum(w => (long)w.Updates);
         long delayed = workers.Sum(w => (long)w.DelayedCalls);
+        GoalVerdict.Measures("the engine's headless frame (per-frame hooks, step routines, delayed calls) against the same calls through a plain list");
         var table = new Table("run", "ns/behaviour/frame", "bytes/frame", "ratio to baseline");
         table.Add("plain list (baseline)", plainNs / Behaviours, plainBytes, 1.0);
         table.Add("engine frame", engineNs / Behaviours, engineBytes, engineNs / plainNs);
         table.Print();
         Console.WriteLine($"{Behaviours} behaviours, {Frames} measured frames; {updates} updates and {delayed} delayed calls ran in all");
-        Console.WriteLine($"goals: 0 bytes per steady frame ({(engineBytes == 0 ? "met" : "missed")}), ratio <= 3 ({(engineNs / plainNs <= 3 ? "met" : "missed")})");
+        new GoalVerdict()
+            .Add("0 bytes per steady frame", $"{engineBytes} bytes", engineBytes == 0)
+            .Add("ratio to the plain list <= 3", $"{engineNs / plainNs:0.##}", engineNs / plainNs <= 3)
+            .Print();
         return 0;
     }
 

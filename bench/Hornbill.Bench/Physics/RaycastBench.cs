@@ -39,12 +39,14 @@ public static class RaycastBench
             model.SetActive(false);
             double sphereNs = Measure(() => { foreach (var r in offset) physics.Raycast(r, out _); });
 
+            GoalVerdict.Measures("ray casts through a dense mesh collider (and a sphere), against testing every triangle of the same mesh with the same rays");
             var table = new Table("run", "µs/ray", "ratio to baseline");
             table.Add("every triangle (baseline)", plainNs / Rays / 1000, 1.0);
             table.Add("mesh collider", treeNs / Rays / 1000, treeNs / plainNs);
             table.Add("sphere collider", sphereNs / Rays / 1000, sphereNs / plainNs);
             table.Print();
-            Console.WriteLine($"{mesh.TriangleCount} triangles, {Rays} rays; hits {treeHits} (engine) and {plainHits} (baseline) must agree: {(treeHits == plainHits ? "yes" : "NO")}");
+            Console.WriteLine($"{mesh.TriangleCount} triangles, {Rays} rays");
+            new GoalVerdict().Add("the mesh collider hits what every triangle hits", $"{treeHits} and {plainHits} hits", treeHits == plainHits).Print();
             return treeHits == plainHits ? 0 : 1;
         }
         finally

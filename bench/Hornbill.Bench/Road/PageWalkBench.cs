@@ -31,6 +31,7 @@ public static class PageWalkBench
             Detection = new DetectorOptions { CheckIdentity = false },
         }, quick, console);
 
+        GoalVerdict.Measures("the share of right stops and the time from a page key to its content in a walk through the program, against the same walk without the look-alike checks");
         var table = new Table("page walk", "ours", "baseline", "ratio to baseline");
         table.Add("stops", ours.Count, baseline.Count, "");
         double right = Share(ours), baseRight = Share(baseline);

@@ -56,6 +56,7 @@ public static class UiHitBench
                 if (rects[i].Contains(p)) { plainHits++; break; }
         });
 
+        GoalVerdict.Measures("finding the front-most of 2,000 UI elements under a moving pointer, against a backwards loop over their rectangles");
         var table = new Table("run", "µs/frame", "bytes/frame", "ratio to baseline");
         table.Add("plain loop over 2,000 rects (baseline)", plainNs / 1000, plainBytes, 1.0);
         table.Add("hit test, layout up to date (the UI is still)", frameNs / 1000, frameBytes, frameNs / plainNs);
@@ -63,8 +64,11 @@ public static class UiHitBench
         table.Add("whole frame: touch moving on the path, events, layout for drawing", stepNs / 1000, stepBytes, stepNs / plainNs);
         table.Print();
         Console.WriteLine($"{Panels * PerPanel} elements, {PathPoints} path points, {Frames} measured frames per run; {hits} engine hits ({movedHits} after moves), {plainHits} plain hits");
-        bool met = frameNs / 1000 <= 50 && frameBytes == 0 && movedBytes == 0;
-        Console.WriteLine($"goal: hit test along the path <= 50 µs per frame and 0 bytes ({(met ? "met" : "missed")}); a frame in which UI moved lays out again first");
+        Console.WriteLine("a frame in which UI moved lays out again first");
+        new GoalVerdict()
+            .Add("hit test along the path <= 50 µs per frame", $"{frameNs / 1000:0.#} µs", frameNs / 1000 <= 50)
+            .Add("0 bytes per hit-test frame, still and after a move", $"{frameBytes} and {movedBytes} bytes", frameBytes == 0 && movedBytes == 0)
+            .Print();
         return 0;
     }
 
