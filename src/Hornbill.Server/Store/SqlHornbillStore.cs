@@ -87,12 +87,16 @@ internal abstract class SqlHornbillStore : IHornbillStore
         ArgumentNullException.ThrowIfNull(markerName);
         return WriteAsync(async connection =>
         {
-            object? total = await Command(connection, """
+            // read to the end rather than as a scalar: SQLite finishes an INSERT .. RETURNING only on its last step,
+            // and a statement reset before that keeps the write-ahead log from ever being checkpointed
+            await using var reader = await Command(connection, """
                 INSERT INTO marker_views (marker_name, views) VALUES (@marker_name, 1)
                 ON CONFLICT (marker_name) DO UPDATE SET views = marker_views.views + 1
                 RETURNING views
-                """, ("marker_name", markerName)).ExecuteScalarAsync(ct);
-            return Convert.ToInt64(total);
+                """, ("marker_name", markerName)).ExecuteReaderAsync(ct);
+            long total = await reader.ReadAsync(ct) ? reader.GetInt64(0) : 0;
+            while (await reader.ReadAsync(ct)) { }
+            return total;
         }, ct);
     }
 

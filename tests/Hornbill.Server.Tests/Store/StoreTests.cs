@@ -99,4 +99,20 @@ public sealed class StoreTests
         }
         finally { await CloseAsync(site, store); }
     }
+
+    [Fact]
+    public async Task The_sqlite_write_ahead_log_stays_bounded_under_many_counts()
+    {
+        var (site, store) = await OpenAsync(StoreKind.Sqlite);
+        try
+        {
+            // each count is one commit of about one page; the log is checkpointed back every 1000 pages,
+            // so it may reach about 4 MB and must not grow past that
+            for (int i = 0; i < 3000; i++) await store.CountViewAsync("page-" + (i % 7));
+            long wal = new FileInfo(Path.Combine(site.Folder, "data", "hornbill.db-wal")).Length;
+            Assert.True(wal < 5 * 1024 * 1024, $"write-ahead log at {wal:N0} bytes after 3,000 counts");
+            Assert.Equal(3000 / 7 + 1, await store.GetViewsAsync("page-0"));
+        }
+        finally { await CloseAsync(site, store); }
+    }
 }
