@@ -1,6 +1,6 @@
 namespace Hornbill.Server.Health;
 
-/// <summary>"/health": 200 "Healthy" while the store answers, 503 "Unhealthy" otherwise.</summary>
+/// <summary>"/health": 200 "Healthy" while the store answers and can write, 503 "Unhealthy" otherwise.</summary>
 public static class HealthEndpoint
 {
     public const string Path = "/health";

@@ -27,7 +27,7 @@ public interface IHornbillStore
     /// <summary>The view total of a marker without counting (0 for a marker never counted).</summary>
     Task<long> GetViewsAsync(string markerName, CancellationToken ct = default);
 
-    /// <summary>Throws when the store cannot be reached.</summary>
+    /// <summary>Throws when the store cannot be reached or cannot write.</summary>
     Task PingAsync(CancellationToken ct = default);
 }
 

@@ -30,6 +30,7 @@ internal sealed class PostgresHornbillStore(string connectionString) : SqlHornbi
         """,
         "CREATE INDEX IF NOT EXISTS likes_by_content ON likes (ar_id)",
         "CREATE TABLE IF NOT EXISTS marker_views (marker_name text PRIMARY KEY, views bigint NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS store_probe (id integer PRIMARY KEY, checked_at timestamptz NOT NULL)",
     ];
 
     public override async Task InitializeAsync(CancellationToken ct = default)

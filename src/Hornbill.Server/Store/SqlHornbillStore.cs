@@ -110,8 +110,14 @@ internal abstract class SqlHornbillStore : IHornbillStore
 
     public async Task PingAsync(CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        await Command(connection, "SELECT 1").ExecuteScalarAsync(ct);
+        await using (var connection = await OpenAsync(ct))
+            await Command(connection, "SELECT 1").ExecuteScalarAsync(ct);
+        // a store that still reads but cannot write (a full disk, a read-only file) fails every service that counts,
+        // so the ping commits one small row as well
+        await WriteAsync(async connection => await Command(connection, """
+            INSERT INTO store_probe (id, checked_at) VALUES (1, @now)
+            ON CONFLICT (id) DO UPDATE SET checked_at = excluded.checked_at
+            """, ("now", DateTime.UtcNow)).ExecuteNonQueryAsync(ct), ct);
     }
 
     protected static DbCommand Command(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)

@@ -36,6 +36,7 @@ internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisp
         """,
         "CREATE INDEX IF NOT EXISTS likes_by_content ON likes (ar_id)",
         "CREATE TABLE IF NOT EXISTS marker_views (marker_name TEXT PRIMARY KEY, views INTEGER NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS store_probe (id INTEGER PRIMARY KEY, checked_at TEXT NOT NULL)",
     ];
 
     public override Task InitializeAsync(CancellationToken ct = default)

@@ -47,7 +47,7 @@ public static class StoreServices
             }
             catch (System.Data.Common.DbException)
             {
-                return HealthCheckResult.Unhealthy("store unreachable");
+                return HealthCheckResult.Unhealthy("store unreachable or not writable");
             }
         }
     }
