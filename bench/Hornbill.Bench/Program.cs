@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["desktop"] = Hornbill.Bench.Desktop.DesktopBench.Run,
     ["tracking"] = Hornbill.Bench.Tracking.TrackingBench.Run,
     ["walk"] = Hornbill.Bench.Road.PageWalkBench.Run,
+    ["start"] = Hornbill.Bench.Start.StartBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))
