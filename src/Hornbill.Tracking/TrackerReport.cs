@@ -4,6 +4,12 @@ namespace Hornbill.Tracking;
 public sealed record CameraImage(int Width, int Height, byte[] Rgb)
 {
     public static CameraImage Blank(int width, int height) => new(width, height, new byte[width * height * 3]);
+
+    /// <summary>The pool the image goes back to once no longer shown (null: it is simply dropped).</summary>
+    internal Service.CameraImagePool? Pool { get; init; }
+
+    /// <summary>Gives the image back for another camera frame to be written into; nothing may read it after.</summary>
+    internal void Release() => Pool?.Return(this);
 }
 
 /// <summary>

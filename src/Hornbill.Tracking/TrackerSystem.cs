@@ -55,7 +55,11 @@ public sealed class TrackerSystem : IFrameSystem
         ArgumentNullException.ThrowIfNull(report);
         lock (_gate)
         {
-            if (_incoming.Count >= MaxQueuedReports) _incoming.RemoveAt(0);
+            if (_incoming.Count >= MaxQueuedReports)
+            {
+                _incoming[0].Image?.Release();
+                _incoming.RemoveAt(0);
+            }
             _incoming.Add(report);
         }
     }
@@ -76,13 +80,20 @@ public sealed class TrackerSystem : IFrameSystem
         {
             CameraFrame = report.CameraFrame;
             if (report.Intrinsics is { } k) Intrinsics = k;
-            if (report.Image is not null) image = report.Image;
+            if (report.Image is not null)
+            {
+                // an image a newer one replaces before it was shown goes straight back to the camera
+                if (image is not null) image.Release();
+                image = report.Image;
+            }
             foreach (var observation in report.Observations) Apply(observation);
         }
         _applying.Clear();
         if (image is not null && !ReferenceEquals(image, _shownImage))
         {
             Background.SetRawPixels(image.Width, image.Height, TextureFormat.RGB24, image.Rgb);
+            // the renderer uploaded the old background in the last frame and nothing holds its pixels now
+            _shownImage?.Release();
             _shownImage = image;
         }
     }

@@ -40,6 +40,14 @@ public sealed class TrackingService : IDisposable
     /// <summary>Mean milliseconds of tracker work per frame over the last second or so.</summary>
     public double MeanFrameMs { get; private set; }
 
+    /// <summary>The camera images handed to the main thread, reused once shown.</summary>
+    public CameraImagePool Images { get; } = new();
+
+    /// <summary>Managed bytes the tracking thread has allocated so far, as of its last frame.</summary>
+    public long AllocatedBytes => Interlocked.Read(ref _allocated);
+
+    private long _allocated;
+
     public TrackingService Start()
     {
         _thread.Start();
@@ -63,15 +71,16 @@ public sealed class TrackingService : IDisposable
                 var observations = _tracker.Process(gray, clock.Elapsed.TotalSeconds, _source.Intrinsics, _system.EnabledTargetNames);
                 MeanFrameMs = MeanFrameMs * 0.97 + Stopwatch.GetElapsedTime(start).TotalMilliseconds * 0.03;
                 Cv2.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
-                var pixels = new byte[rgb.Rows * rgb.Cols * 3];
-                System.Runtime.InteropServices.Marshal.Copy(rgb.Data, pixels, 0, pixels.Length);
+                var image = Images.Rent(rgb.Cols, rgb.Rows);
+                System.Runtime.InteropServices.Marshal.Copy(rgb.Data, image.Rgb, 0, image.Rgb.Length);
                 _system.Publish(new TrackerReport
                 {
                     CameraFrame = Frames++,
                     Observations = observations,
-                    Image = new CameraImage(rgb.Cols, rgb.Rows, pixels),
+                    Image = image,
                     Intrinsics = _source.Intrinsics,
                 });
+                Interlocked.Exchange(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
             }
             // the thread's top level: anything a frame or a device throws is reported, and the next frame is tried
             catch (Exception e)

@@ -2,6 +2,7 @@ using Hornbill.Testing;
 using Hornbill.Tracking.Service;
 using Hornbill.Tracking.Sources;
 using Hornbill.Tracking.Synthetic;
+using OpenCvSharp;
 
 namespace Hornbill.Tracking.Tests.Service;
 
@@ -32,5 +33,57 @@ public sealed class TrackingServiceTests(SmallPages pages) : IClassFixture<Small
         Assert.All(seen, s => Assert.Equal(Environment.CurrentManagedThreadId, s.Thread));
         Assert.Equal((320, 240), (t.World.Tracker.Background.Width, t.World.Tracker.Background.Height));
         Assert.InRange(target.Transform.Position.Z, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void Camera_frames_are_written_into_two_images_in_turn_and_never_into_the_one_shown()
+    {
+        using var t = new TestWorld();
+        t.Add<ImageTarget>("page1");
+        var models = pages.Models.Select(m => new Hornbill.Tracking.Detection.TargetModel(m.Name, m.WidthMetres, m.Image.Clone(), m.Points, m.Descriptors, m.TrackPoints)).ToList();
+        var source = new SteppedSource();
+        using var service = new TrackingService(t.World.Tracker, source, models).Start();
+        var background = t.World.Tracker.Background;
+
+        source.Show(1);
+        t.StepUntilReal(() => t.World.Tracker.CameraFrame == 0, TimeSpan.FromSeconds(10), what: "the first frame shown");
+        for (int k = 2; k <= 12; k++)
+        {
+            source.Show(k);
+            // the next frame is written and handed over while the main thread still shows the last one
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (service.Frames < k) { Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "the tracking thread handed over no frame"); Thread.Sleep(1); }
+            Assert.Equal(k - 1, background.RawPixels[0]);
+            t.StepUntilReal(() => t.World.Tracker.CameraFrame == k - 1, TimeSpan.FromSeconds(10), what: $"frame {k} shown");
+            Assert.Equal(k, background.RawPixels[0]);
+        }
+        Assert.Equal(2, service.Images.Made);
+    }
+
+    /// <summary>A camera that gives one frame, all of one grey value, each time the test asks for it.</summary>
+    private sealed class SteppedSource : ICameraSource
+    {
+        private readonly SemaphoreSlim _next = new(0);
+        private volatile int _value;
+
+        public string Description => "stepped camera";
+        public CameraIntrinsics Intrinsics { get; } = CameraIntrinsics.FromFieldOfView(64, 48);
+
+        public void Show(int value)
+        {
+            _value = value;
+            _next.Release();
+        }
+
+        public bool Read(Mat bgr)
+        {
+            if (!_next.Wait(50)) return false;
+            bgr.Create(48, 64, MatType.CV_8UC3);
+            bgr.SetTo(new Scalar(_value, _value, _value));
+            return true;
+        }
+
+        public bool SetFocusMode(FocusMode mode) => true;
+        public void Dispose() => _next.Dispose();
     }
 }
