@@ -60,6 +60,16 @@ public sealed class HornbillServerOptions
         if (MaxFormBytes < 256) throw new InvalidOperationException("Hornbill:MaxFormBytes must be at least 256");
         if (RateLimitPermits < 0) throw new InvalidOperationException("Hornbill:RateLimitPermits must be 0 (off) or more");
         if (RateLimitWindowSeconds <= 0) throw new InvalidOperationException("Hornbill:RateLimitWindowSeconds must be more than 0");
+        if (string.IsNullOrWhiteSpace(PostgresConnectionString) && Holds(ResolvedContentFolder, Path.GetFullPath(DataFolder)))
+            throw new InvalidOperationException(
+                $"Hornbill:ContentFolder ({ResolvedContentFolder}) holds Hornbill:DataFolder ({Path.GetFullPath(DataFolder)}), so the store's own files would be served; use separate folders");
+    }
+
+    // true when the folder is the other one or one of its parents
+    private static bool Holds(string folder, string other)
+    {
+        string relative = Path.GetRelativePath(folder, other);
+        return relative == "." || !(relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative));
     }
 
     private static string DefaultDataFolder() =>

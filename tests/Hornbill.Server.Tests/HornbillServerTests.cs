@@ -62,6 +62,33 @@ public sealed class HornbillServerTests
     }
 
     [Theory]
+    [InlineData("data")]
+    [InlineData("")]
+    [InlineData("data/../data/")]
+    public async Task A_content_folder_that_holds_the_data_folder_is_refused_so_the_store_is_never_served(string content)
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => site.StartServerAsync(o => o.ContentFolder = Path.Combine(site.Folder, content)));
+
+        Assert.Contains("Hornbill:ContentFolder", e.Message);
+        Assert.False(File.Exists(Path.Combine(site.Folder, "data", "hornbill.db")));
+    }
+
+    [Fact]
+    public async Task The_default_content_folder_inside_the_data_folder_serves_packs_but_not_the_store()
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+        var server = await site.StartServerAsync(o => o.ContentFolder = null);
+        File.WriteAllText(Path.Combine(site.Folder, "data", "packs", "a.txt"), "pack");
+        using var client = new HttpClient();
+
+        Assert.Equal("pack", await client.GetStringAsync(new Uri(server.ContentBaseAddress, "a.txt")));
+        using var store = await client.GetAsync(new Uri(server.ContentBaseAddress, "../hornbill.db"));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, store.StatusCode);
+    }
+
+    [Theory]
     [InlineData("Host=127.0.0.1;Port=1;Username=u;Password=hunter2;Timeout=2")]
     [InlineData("Host=127.0.0.1;Password=hunter2;NoSuchKeyword=1")]
     public async Task A_postgres_store_that_cannot_open_stops_the_start_with_a_message_that_keeps_the_password(string connectionString)
