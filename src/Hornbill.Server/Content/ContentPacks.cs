@@ -1,12 +1,11 @@
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 
 namespace Hornbill.Server.Content;
 
 /// <summary>
 /// The content server: the files under the content folder as they lie, at the content path
 /// (base/SUBJECT/PACK/C/C_Android.pack3d, base/SUBJECT/PACK/C/VDO/V), with Content-Length, ranges,
-/// ETag and Last-Modified. Hidden files and paths outside the folder are never served.
+/// ETag and Last-Modified. Hidden files and folders, and paths (or links) that lead outside the folder, are never served.
 /// </summary>
 public static class ContentPacks
 {
@@ -19,7 +18,7 @@ public static class ContentPacks
         types.Mappings[".pack3d"] = "application/octet-stream";
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(folder),
+            FileProvider = new ContentFileProvider(folder),
             RequestPath = options.ContentRequestPath.TrimEnd('/'),
             ContentTypeProvider = types,
             ServeUnknownFileTypes = true,

@@ -16,6 +16,16 @@ public sealed class ContentPacksTests
         File.WriteAllBytes(Path.Combine(entry, "VDO", "intro.mp4"), [1, 2, 3]);
         File.WriteAllText(Path.Combine(site.ContentFolder, ".secret"), "hidden");
         File.WriteAllText(Path.Combine(site.Folder, "outside.txt"), "outside");
+        Directory.CreateDirectory(Path.Combine(site.ContentFolder, ".git"));
+        File.WriteAllText(Path.Combine(site.ContentFolder, ".git", "config"), "[remote]");
+        Directory.CreateDirectory(Path.Combine(entry, ".cache"));
+        File.WriteAllText(Path.Combine(entry, ".cache", "notes.txt"), "draft");
+        string system = Directory.CreateDirectory(Path.Combine(site.Folder, "system")).FullName;
+        File.WriteAllText(Path.Combine(system, "passwd"), "root:x:0:0");
+        Directory.CreateSymbolicLink(Path.Combine(site.ContentFolder, "etclink"), system);
+        File.CreateSymbolicLink(Path.Combine(site.ContentFolder, "biology", "leak.txt"), Path.Combine(site.Folder, "outside.txt"));
+        File.CreateSymbolicLink(Path.Combine(site.ContentFolder, "biology", "intro.mp4"), Path.Combine(entry, "VDO", "intro.mp4"));
+        Directory.CreateSymbolicLink(Path.Combine(site.ContentFolder, "git"), Path.Combine(site.ContentFolder, ".git"));
         return (site, await site.StartServerAsync(), bundle);
     }
 
@@ -68,6 +78,13 @@ public sealed class ContentPacksTests
     [InlineData(".secret", HttpStatusCode.NotFound)]
     [InlineData("..%2Foutside.txt", HttpStatusCode.NotFound)]
     [InlineData("biology/", HttpStatusCode.NotFound)]
+    [InlineData(".git/config", HttpStatusCode.NotFound)]
+    [InlineData(".git%2Fconfig", HttpStatusCode.NotFound)]
+    [InlineData("biology/volume1/Cell/.cache/notes.txt", HttpStatusCode.NotFound)]
+    [InlineData("etclink/passwd", HttpStatusCode.NotFound)]
+    [InlineData("biology/leak.txt", HttpStatusCode.NotFound)]
+    [InlineData("git/config", HttpStatusCode.NotFound)]
+    [InlineData("biology/intro.mp4", HttpStatusCode.OK)]
     public async Task Only_files_inside_the_content_folder_are_served(string path, HttpStatusCode expected)
     {
         var (site, server, _) = await SiteWithPackAsync();
