@@ -38,7 +38,7 @@ public sealed class AnimatorControllerLoader : IAssetLoader
             if (hash < 0) return AnimationClipReader.Read(input.ReadRelated(path), path);
             string file = path[..hash], clip = path[(hash + 1)..];
             if (!models.TryGetValue(file, out var model))
-                models[file] = model = ModelLoader.Read(new AssetInput(file, input.ReadRelated(file), input.Limits, input.ReadRelated), withTextures: false);
+                models[file] = model = ModelLoader.Read(input.Related(file, input.ReadRelated(file)), withTextures: false);
             return model.Clips.FirstOrDefault(c => c.Name == clip)
                 ?? throw new InvalidDataException($"'{input.Path}': model '{file}' has no animation '{clip}'");
         }

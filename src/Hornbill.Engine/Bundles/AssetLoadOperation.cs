@@ -13,6 +13,7 @@ public sealed class AssetLoadOperation : ContentOperation<Asset>
     private readonly string _name;
     private readonly List<(string Path, DecodedAsset Decoded)> _decoded = [];
     private SceneData? _template;
+    private PixelBudget? _pixels;
 
     private AssetLoadOperation(ContentBundle bundle, string name)
     {
@@ -75,7 +76,9 @@ public sealed class AssetLoadOperation : ContentOperation<Asset>
             ?? throw new BundleException(_bundle.Name, path, $"no loader takes kind '{_bundle.KindOf(path)}'");
         var bytes = _bundle.ReadEntry(path);
         if (afterRead is { } progress) ReportProgress(progress);
-        var input = new AssetInput(path, bytes, _bundle.Limits, ReadRelated);
+        // every file of this load decodes under one pixel budget: several large textures together are capped too
+        _pixels ??= new PixelBudget(_bundle.Limits.MaxLoadPixels);
+        var input = new AssetInput(path, bytes, _bundle.Limits, ReadRelated, default, _pixels);
         _decoded.Add((path, AssetLoaders.Decode(loader, input)));
     }
 

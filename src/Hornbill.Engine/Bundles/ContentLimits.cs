@@ -28,4 +28,10 @@ public sealed record ContentLimits
 
     /// <summary>Most pixels of one texture.</summary>
     public long MaxTexturePixels { get; init; } = 8192L * 8192;
+
+    /// <summary>
+    /// Most pixels of all textures decoded by one load (a template with its assets, or one asset with the
+    /// textures it embeds): four bytes each stay in memory until the load completes.
+    /// </summary>
+    public long MaxLoadPixels { get; init; } = 8192L * 8192;
 }

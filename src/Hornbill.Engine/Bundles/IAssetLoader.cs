@@ -29,14 +29,39 @@ public interface IAssetLoader
 /// <summary>What a loader decodes: the file's path, its bytes, limits, and access to neighbouring files.</summary>
 public sealed class AssetInput
 {
+    private readonly PixelBudget _pixels;
+
     public AssetInput(string path, ReadOnlyMemory<byte> bytes, ContentLimits? limits = null,
         Func<string, ReadOnlyMemory<byte>>? readRelated = null, CancellationToken cancellation = default)
+        : this(path, bytes, limits ?? ContentLimits.Default, readRelated, cancellation, null)
+    {
+    }
+
+    internal AssetInput(string path, ReadOnlyMemory<byte> bytes, ContentLimits limits,
+        Func<string, ReadOnlyMemory<byte>>? readRelated, CancellationToken cancellation, PixelBudget? pixels)
     {
         Path = path ?? throw new ArgumentNullException(nameof(path));
         Bytes = bytes;
-        Limits = limits ?? ContentLimits.Default;
+        Limits = limits;
         ReadRelated = readRelated;
         Cancellation = cancellation;
+        _pixels = pixels ?? new PixelBudget(limits.MaxLoadPixels);
+    }
+
+    /// <summary>
+    /// The input for a file this one embeds or names (a model's texture), under the same limits, neighbours and
+    /// pixel budget.
+    /// </summary>
+    public AssetInput Related(string path, ReadOnlyMemory<byte> bytes) => new(path, bytes, Limits, ReadRelated, Cancellation, _pixels);
+
+    /// <summary>
+    /// Takes <paramref name="pixels"/> from what this load may decode in all (<see cref="ContentLimits.MaxLoadPixels"/>);
+    /// call it with the size a header declares, before decoding. Throws <see cref="InvalidDataException"/> past the limit.
+    /// </summary>
+    public void ClaimPixels(long pixels)
+    {
+        if (!_pixels.TryClaim(pixels, out long total))
+            throw new InvalidDataException($"'{Path}' would bring the textures of this load to {total} pixels, more than the limit of {_pixels.Limit}");
     }
 
     /// <summary>The path of the file (an entry path inside a bundle, or a file path); the asset's name.</summary>
@@ -52,6 +77,22 @@ public sealed class AssetInput
     public Func<string, ReadOnlyMemory<byte>>? ReadRelated { get; }
 
     public CancellationToken Cancellation { get; }
+}
+
+/// <summary>The pixels one load may decode, shared by the inputs of its files (thread-safe).</summary>
+internal sealed class PixelBudget(long limit)
+{
+    private long _used;
+
+    public long Limit => limit;
+
+    public bool TryClaim(long pixels, out long total)
+    {
+        total = Interlocked.Add(ref _used, pixels);
+        if (total <= limit) return true;
+        Interlocked.Add(ref _used, -pixels);
+        return false;
+    }
 }
 
 /// <summary>A decoded asset; <see cref="Finish"/> makes the asset on the main thread.</summary>

@@ -27,6 +27,7 @@ public sealed class TextureLoader : IAssetLoader
         if (i.Width <= 0 || i.Height <= 0 || i.Width > input.Limits.MaxTextureSide || i.Height > input.Limits.MaxTextureSide
             || (long)i.Width * i.Height > input.Limits.MaxTexturePixels)
             throw new InvalidDataException($"'{input.Path}' is {i.Width}x{i.Height}; textures are at most {input.Limits.MaxTextureSide} pixels a side and {input.Limits.MaxTexturePixels} pixels");
+        input.ClaimPixels((long)i.Width * i.Height);
 
         ImageResult image;
         try

@@ -79,6 +79,6 @@ public sealed class MaterialLoader : IAssetLoader
         if (e.ValueKind != JsonValueKind.String) throw Bad(input, "texture", "expected a path");
         if (input.ReadRelated is null) throw Bad(input, "texture", "textures need the files beside the material");
         string path = RelatedPaths.Beside(input.Path, e.GetString()!);
-        return (Texture2D)new TextureLoader().Decode(new AssetInput(path, input.ReadRelated(path), input.Limits)).Finish();
+        return (Texture2D)new TextureLoader().Decode(input.Related(path, input.ReadRelated(path))).Finish();
     }
 }

@@ -20,7 +20,7 @@ public sealed class ModelLoader : IAssetLoader
         Func<string, ReadOnlyMemory<byte>>? related = input.ReadRelated is { } read ? uri => read(RelatedPaths.Beside(input.Path, uri)) : null;
         var textures = new TextureLoader();
         Func<byte[], string, Texture2D?>? decode = withTextures
-            ? (bytes, name) => (Texture2D)textures.Decode(new AssetInput(name, bytes, input.Limits)).Finish()
+            ? (bytes, name) => (Texture2D)textures.Decode(input.Related(name, bytes)).Finish()
             : null;
         return GltfReader.Read(input.Bytes, input.Path, related, decode);
     }

@@ -97,6 +97,7 @@ public class HostileBundleTests
         { "corrupt texture", "'textures/bad.png'" },
         { "layer out of range", "expected a whole number 0..31" },
         { "value a component refuses", "object 'Cell/Child/Box', field 'SizeDelta'" },
+        { "textures too large together", "would bring the textures of this load to 12288 pixels, more than the limit of 10000" },
     };
 
     private static byte[] Make(string name) => name switch
@@ -136,8 +137,16 @@ public class HostileBundleTests
         "value a component refuses" => WithTemplate(Template("\"count\": 1").Replace(
             """{ "name": "Child", "components": [ { "type": "SerialLink" } ] }""",
             """{ "name": "Child", "components": [ { "type": "SerialLink" } ], "children": [ { "name": "Box", "transform": { "type": "SerialRect", "SizeDelta": [-4, 1] } } ] }""")),
+        "textures too large together" => WithTemplate(Template("\"count\": 1").Replace(
+            """{ "name": "Child", "components": [ { "type": "SerialLink" } ] }""",
+            """{ "name": "Child", "components": [ { "type": "SerialLink" } ], "children": [""" + string.Join(", ", Enumerable.Range(0, 3).Select(i =>
+                $$"""{ "name": "T{{i}}", "components": [ { "type": "SerialProbe", "fields": { "texture": { "asset": "textures/t{{i}}.png" } } } ] }""")) + "] }"),
+            w => { for (int i = 0; i < 3; i++) w.AddAsset($"textures/t{i}.png", Blank64, "texture"); }),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
+
+    // each well within the texture caps; three of them pass the load's cap in the test's limits
+    private static readonly byte[] Blank64 = Hornbill.Engine.Assets.ImageCodec.EncodePng(new Hornbill.Engine.Assets.Texture2D(64, 64));
 
     private static readonly ContentLimits Tight = ContentLimits.Default with { MaxEntries = 8, MaxTotalBytes = 3000 };
 
@@ -152,6 +161,7 @@ public class HostileBundleTests
         {
             "too many entries" or "entries too large together" => Tight,
             "template too large" => ContentLimits.Default with { MaxTemplateBytes = 2000 },
+            "textures too large together" => ContentLimits.Default with { MaxLoadPixels = 10_000 },
             _ => ContentLimits.Default,
         };
 
