@@ -42,17 +42,36 @@ public static class ImageCodec
         texture.SetRawPixels(width, height, format, pixels);
     }
 
+    /// <summary>
+    /// The width and height that an image file's header declares, read without decoding pixels (to check a size
+    /// before anything is allocated); null when the file is not an image this codec reads.
+    /// </summary>
+    public static (int Width, int Height)? ReadSize(byte[] file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        try
+        {
+            using var probe = new ImageBytes(file);
+            return ImageInfo.FromStream(probe) is { } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
     private static (int, int, TextureFormat, byte[]) DecodePixels(byte[] file, string name)
     {
         ArgumentNullException.ThrowIfNull(file);
         ImageInfo? info;
-        using (var probe = new MemoryStream(file, writable: false)) info = ImageInfo.FromStream(probe);
+        using (var probe = new ImageBytes(file)) info = ImageInfo.FromStream(probe);
         if (info is not { } i) throw new InvalidDataException($"'{name}' is not a PNG, JPEG, BMP or TGA image");
         if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide)
             throw new InvalidDataException($"'{name}' is {i.Width}x{i.Height}; images may be at most {MaxSide} pixels on a side");
         bool alpha = i.ColorComponents is ReadComponents.GreyAlpha or ReadComponents.RedGreenBlueAlpha;
         ImageResult result;
-        try { result = ImageResult.FromMemory(file, alpha ? ReadComponents.RedGreenBlueAlpha : ReadComponents.RedGreenBlue); }
+        try
+        {
+            using var stream = new ImageBytes(file);
+            result = ImageResult.FromStream(stream, alpha ? ReadComponents.RedGreenBlueAlpha : ReadComponents.RedGreenBlue);
+        }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException($"'{name}' cannot be decoded: {e.Message}", e); }
         return (result.Width, result.Height, alpha ? TextureFormat.RGBA32 : TextureFormat.RGB24, result.Data);
     }

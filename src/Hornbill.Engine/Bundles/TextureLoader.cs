@@ -15,7 +15,7 @@ public sealed class TextureLoader : IAssetLoader
         ImageInfo? info;
         try
         {
-            using var header = new MemoryStream(bytes, writable: false);
+            using var header = new ImageBytes(bytes);
             info = ImageInfo.FromStream(header);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -32,7 +32,8 @@ public sealed class TextureLoader : IAssetLoader
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            using var stream = new ImageBytes(bytes);
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

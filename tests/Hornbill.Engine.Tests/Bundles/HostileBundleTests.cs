@@ -95,6 +95,8 @@ public class HostileBundleTests
         { "asset of the wrong type", "asset 'data/a.bin' is a TextAsset, expected a Texture2D" },
         { "two roots in a template", "one root object" },
         { "corrupt texture", "'textures/bad.png'" },
+        { "texture cut inside its first segment", "'textures/cut.jpg' is not a PNG or JPEG image" },
+        { "texture whose segment runs past its end", "'textures/long.jpg' is not a PNG or JPEG image" },
         { "layer out of range", "expected a whole number 0..31" },
         { "value a component refuses", "object 'Cell/Child/Box', field 'SizeDelta'" },
         { "textures too large together", "would bring the textures of this load to 12288 pixels, more than the limit of 10000" },
@@ -133,6 +135,11 @@ public class HostileBundleTests
         "asset of the wrong type" => WithTemplate(Template("""  "texture": { "asset": "data/a.bin" } """), w => w.AddAsset("data/a.bin", [1, 2])),
         "two roots in a template" => WithTemplate("""{ "format": 1, "objects": [ { "name": "Cell" }, { "name": "Other" } ] }"""),
         "corrupt texture" => WithTemplate(Template("""  "texture": { "asset": "textures/bad.png" } """), w => w.AddAsset("textures/bad.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3])),
+        // a JPEG whose first segment declares more bytes than follow: the image reader would wait for them forever
+        "texture cut inside its first segment" => WithTemplate(Template("""  "texture": { "asset": "textures/cut.jpg" } """),
+            w => w.AddAsset("textures/cut.jpg", [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49])),
+        "texture whose segment runs past its end" => WithTemplate(Template("""  "texture": { "asset": "textures/long.jpg" } """),
+            w => w.AddAsset("textures/long.jpg", [0xFF, 0xD8, 0xFF, 0xE1, 0x7F, 0xFF, 0x00, 0x00, 0xFF, 0xD9])),
         "layer out of range" => WithTemplate(Template("\"count\": 1", "\"layer\": 32,")),
         "value a component refuses" => WithTemplate(Template("\"count\": 1").Replace(
             """{ "name": "Child", "components": [ { "type": "SerialLink" } ] }""",
