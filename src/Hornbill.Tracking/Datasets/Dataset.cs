@@ -34,6 +34,7 @@ internal static class DatasetLayout
     public const uint FeatureMagic = 0x31464248; // "HBF1"
     public const long MaxEntryBytes = 64L << 20;
     public const int MaxPoints = 1 << 20;
+    public const int MaxImageSide = 8192;
 
     public static string Image(int i) => $"targets/{i:D4}.png";
     public static string Colour(int i) => $"targets/{i:D4}.jpg";

@@ -48,22 +48,37 @@ public static class DatasetReader
             var manifest = JsonSerializer.Deserialize<Manifest>(Read(zip, DatasetLayout.Manifest, Damaged)) ?? throw Damaged("the manifest is empty");
             if (manifest.Version != DatasetLayout.Version) throw Damaged($"it has version {manifest.Version}, this program reads version {DatasetLayout.Version}");
             if (manifest.Targets is null) throw Damaged("the manifest lists no targets");
+            if (manifest.Targets.Any(t => t is null)) throw Damaged("the manifest lists an empty target");
             foreach (var (name, width) in listed)
             {
-                var entry = manifest.Targets.FirstOrDefault(t => t.Name == name) ?? throw Damaged($"target '{name}' of the description is not in the data file");
-                var gray = Cv2.ImDecode(Read(zip, entry.Image, Damaged), ImreadModes.Grayscale);
-                if (gray.Empty()) throw Damaged($"the image of target '{name}' cannot be decoded");
-                var (points, descriptors, tracks) = FeatureFile.Decode(Read(zip, entry.Features, Damaged), gray.Size(), Damaged);
-                models.Add(new TargetModel(name, width, gray, points, descriptors, tracks));
-                var colour = Cv2.ImDecode(Read(zip, entry.Colour, Damaged), ImreadModes.Color);
-                if (colour.Empty()) throw Damaged($"the page picture of target '{name}' cannot be decoded");
-                pictures.Add(colour);
+                var entry = manifest.Targets.FirstOrDefault(t => t?.Name == name) ?? throw Damaged($"target '{name}' of the description is not in the data file");
+                if (entry.Image is null || entry.Colour is null || entry.Features is null)
+                    throw Damaged($"target '{name}' does not name its image, page picture and features");
+                var gray = DecodeImage(Read(zip, entry.Image, Damaged), ImreadModes.Grayscale, $"the image of target '{name}'", Damaged);
+                try
+                {
+                    var (points, descriptors, tracks) = FeatureFile.Decode(Read(zip, entry.Features, Damaged), gray.Size(), Damaged);
+                    models.Add(new TargetModel(name, width, gray, points, descriptors, tracks));
+                }
+                catch
+                {
+                    gray.Dispose();
+                    throw;
+                }
+                pictures.Add(DecodeImage(Read(zip, entry.Colour, Damaged), ImreadModes.Color, $"the page picture of target '{name}'", Damaged));
             }
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException and not FileNotFoundException)
         {
             Dispose(models, pictures);
             throw new DatasetFormatException(datPath, e.Message, e);
+        }
+        catch (Exception e) when (e is not (DatasetFormatException or OutOfMemoryException))
+        {
+            // whatever else damaged data trips in the readers below (a null where a value belongs, say) is still
+            // a damaged file, and is told as one
+            Dispose(models, pictures);
+            throw new DatasetFormatException(datPath, $"it could not be read ({e.GetType().Name}: {e.Message})", e);
         }
         catch
         {
@@ -84,7 +99,7 @@ public static class DatasetReader
         foreach (var xml in Directory.GetFiles(folder, "*.xml").Order(StringComparer.Ordinal))
         {
             try { sets.Add(Load(xml)); }
-            catch (Exception e) when (e is DatasetFormatException or IOException)
+            catch (Exception e) when (e is DatasetFormatException or IOException or UnauthorizedAccessException)
             {
                 onError?.Invoke(e.Message);
             }
@@ -92,10 +107,28 @@ public static class DatasetReader
         return sets;
     }
 
+    /// <summary>Decodes a PNG or JPEG entry; its size is checked from its header before anything is allocated.</summary>
+    private static Mat DecodeImage(byte[] bytes, ImreadModes mode, string what, Func<string, Exception> damaged)
+    {
+        if (Hornbill.Engine.Assets.ImageCodec.ReadSize(bytes) is not { } size) throw damaged($"{what} is not a PNG or JPEG image");
+        if (size.Width <= 0 || size.Height <= 0 || size.Width > DatasetLayout.MaxImageSide || size.Height > DatasetLayout.MaxImageSide)
+            throw damaged($"{what} is {size.Width}×{size.Height}; images are at most {DatasetLayout.MaxImageSide} pixels a side");
+        Mat image;
+        try { image = Cv2.ImDecode(bytes, mode); }
+        catch (Exception e) when (e is OpenCVException or ArgumentException) { throw damaged($"{what} cannot be decoded ({e.Message})"); }
+        if (image.Empty())
+        {
+            image.Dispose();
+            throw damaged($"{what} cannot be decoded");
+        }
+        return image;
+    }
+
     private static byte[] Read(ZipArchive zip, string name, Func<string, Exception> damaged)
     {
         var entry = zip.GetEntry(name) ?? throw damaged($"the entry '{name}' is missing");
         if (entry.Length > DatasetLayout.MaxEntryBytes) throw damaged($"the entry '{name}' is larger than {DatasetLayout.MaxEntryBytes >> 20} MB");
+        if (entry.Length == 0) throw damaged($"the entry '{name}' is empty");
         using var s = entry.Open();
         using var ms = new MemoryStream((int)entry.Length);
         s.CopyTo(ms);

@@ -30,7 +30,8 @@ public sealed class DatasetTests(SmallPages pages) : IClassFixture<SmallPages>, 
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
-    public static TheoryData<string> Damages => ["truncated", "garbage", "bad xml", "missing target", "bad features"];
+    public static TheoryData<string> Damages =>
+        ["truncated", "garbage", "bad xml", "missing target", "bad features", "null target", "target without an image", "empty image", "huge image"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -54,12 +55,31 @@ public sealed class DatasetTests(SmallPages pages) : IClassFixture<SmallPages>, 
                     s.Write([0x48, 0x42, 0x46, 0x31, 0xff, 0xff, 0xff, 0x7f]);
                 }
                 break;
+            case "null target": Replace(dat, "dataset.json", m => m.Replace("""[{"Name":"page one",""", """[null,{"Name":"page one",""")); break;
+            case "target without an image": Replace(dat, "dataset.json", m => m.Replace("\"Image\":\"targets/0000.png\"", "\"Image\":null")); break;
+            case "empty image": Replace(dat, "targets/0000.png", _ => ""); break;
+            case "huge image":
+                // a PNG header that declares 60000×60000 pixels
+                Replace(dat, "targets/0000.png", _ => "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR\0\0\u00ea\u0060\0\0\u00ea\u0060\b\0\0\0\0\0\0\0\0", latin1: true);
+                break;
         }
 
         var e = Assert.Throws<DatasetFormatException>(() => DatasetReader.Load(xml));
 
         Assert.Contains("2019_bio_M5.", e.Message);
         Assert.Contains("content tool", e.Message);
+    }
+
+    private static void Replace(string dat, string entryName, Func<string, string> change, bool latin1 = false)
+    {
+        var encoding = latin1 ? System.Text.Encoding.Latin1 : System.Text.Encoding.UTF8;
+        using var zip = ZipFile.Open(dat, ZipArchiveMode.Update);
+        var entry = zip.GetEntry(entryName)!;
+        string text;
+        using (var reader = new StreamReader(entry.Open(), encoding)) text = reader.ReadToEnd();
+        entry.Delete();
+        using var s = zip.CreateEntry(entryName).Open();
+        s.Write(encoding.GetBytes(change(text)));
     }
 
     [Fact]
