@@ -62,7 +62,11 @@ public partial class LoadFile
                 mode = Mode.Fresh;
             }
 
-            var bundle = WebRequest.Get(entry.urlContent).DownloadToFile(localFile).Send(this);
+            // a bundle must say its length: one cut short would be stored as if whole and then fail to open
+            var bundle = WebRequest.Get(entry.urlContent).DownloadToFile(localFile);
+            bundle.MaxFileBytes = maxBundleBytes;
+            bundle.RequireLength = true;
+            bundle.Send(this);
             while (!bundle.IsDone)
             {
                 float p = bundle.DownloadProgress;
@@ -107,7 +111,9 @@ public partial class LoadFile
                     World.Log.Info("Download Content : " + entry.urlVDO[j]);
                 }
 
-                var video = WebRequest.Get(entry.urlVDO[j]).DownloadToFile(videoFile).Send(this);
+                var video = WebRequest.Get(entry.urlVDO[j]).DownloadToFile(videoFile);
+                video.MaxFileBytes = maxVideoBytes;
+                video.Send(this);
                 while (!video.IsDone)
                 {
                     float p = video.DownloadProgress;

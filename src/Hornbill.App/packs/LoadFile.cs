@@ -3,6 +3,7 @@ using Hornbill.App.App;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Platform;
 using Hornbill.Engine.UI;
+using Hornbill.Engine.Web;
 
 namespace Hornbill.App.Packs;
 
@@ -16,6 +17,7 @@ public partial class LoadFile : Behaviour
     public const string DownloadCaption = "ดาวน์โหลด";
     public const string UpdateCaption = "อัพเดท";
     public const string RetryCaption = "ลองใหม่";
+    private static readonly TimeSpan StalePartAge = TimeSpan.FromMinutes(1);
 
     public string urlPath = "";
     public string subjectPath = "";
@@ -40,6 +42,13 @@ public partial class LoadFile : Behaviour
     public Text? errorText;
     public string unreachableNote = "";
     public string failedNote = "";
+    /// <summary>
+    /// Largest bundle file the screen stores (that a bundle may have at all to open); a larger reply is refused
+    /// before and while it is written.
+    /// </summary>
+    public long maxBundleBytes = Engine.Bundles.ContentLimits.Default.MaxBundleBytes;
+    /// <summary>Largest video file the screen stores.</summary>
+    public long maxVideoBytes = 4L << 30;
 
     public string localPath = "";
     public bool isReady;
@@ -57,6 +66,10 @@ public partial class LoadFile : Behaviour
         localPath = World.Paths.PersistentDataPath + "/" + subjectPath + "/" + folderPath;
         World.Log.Info(localPath);
         Directory.CreateDirectory(localPath);
+        // a run killed mid-download leaves its part file; one not written to for longer than a download waits for
+        // data (its idle timeout) belongs to no download under way
+        long freed = DownloadParts.RemoveStale(localPath, StalePartAge);
+        if (freed > 0) World.Log.Info("Removed unfinished downloads: " + freed.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
         // the content server's base address is a setting: an author who leaves it empty gets the program's
         if (urlPath.Length == 0) urlPath = World.GetService<Services.ServiceAddresses>()?.ContentPacks ?? "";
         _packBase = PackPath.Join(urlPath, subjectPath, folderPath);

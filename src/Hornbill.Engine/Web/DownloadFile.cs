@@ -8,7 +8,7 @@ internal static class DownloadFile
 
     public static async Task WriteAsync(string target, Func<FileStream, Task> write, Func<bool> aborted)
     {
-        string temp = target + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
+        string temp = target + "." + Guid.NewGuid().ToString("N")[..8] + PartExtension;
         try
         {
             FileStream file;
@@ -31,6 +31,17 @@ internal static class DownloadFile
         }
     }
 
+    private const string PartExtension = ".part";
+
+    /// <summary>Whether a path has the shape of a part file: the target's name, eight hex digits, ".part".</summary>
+    public static bool IsPartName(string path)
+    {
+        string name = Path.GetFileName(path);
+        if (!name.EndsWith(PartExtension, StringComparison.Ordinal) || name.Length < PartExtension.Length + 10) return false;
+        string tag = name[^(PartExtension.Length + 9)..^PartExtension.Length];
+        return tag[0] == '.' && tag[1..].All(char.IsAsciiHexDigitLower);
+    }
+
     private static void RemoveStaleParts(string folder, string target)
     {
         try
@@ -39,6 +50,39 @@ internal static class DownloadFile
                 if (DateTime.UtcNow - File.GetLastWriteTimeUtc(part) > StaleAfter) File.Delete(part);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The temporary files that downloads to a file write beside their targets until the whole body is in.</summary>
+public static class DownloadParts
+{
+    /// <summary>
+    /// Removes, in <paramref name="folder"/> and its subfolders, the part files of downloads that were killed
+    /// mid-way: those not written to for <paramref name="notWrittenFor"/> (a download under way writes at least once
+    /// per idle timeout of its request). Returns the bytes freed; files it cannot remove are left.
+    /// </summary>
+    public static long RemoveStale(string folder, TimeSpan notWrittenFor)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        long freed = 0;
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(folder, "*.part", SearchOption.AllDirectories))
+            {
+                if (!DownloadFile.IsPartName(part)) continue;
+                try
+                {
+                    var info = new FileInfo(part);
+                    if (DateTime.UtcNow - info.LastWriteTimeUtc <= notWrittenFor) continue;
+                    long size = info.Length;
+                    info.Delete();
+                    freed += size;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return freed;
     }
 }
 

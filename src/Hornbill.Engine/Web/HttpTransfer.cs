@@ -51,6 +51,9 @@ internal sealed class HttpTransfer : Transfer
             if (Request.Method == "HEAD") return Finish(response, code, headers, body: null);
 
             bool ok = response.IsSuccessStatusCode;
+            if (ok && Request.RequireLength && response.Content.Headers.ContentLength is null)
+                return new Outcome(WebResult.DataError, code, headers, null,
+                    "The reply does not announce its length, so a reply cut short could not be told from a whole one");
             await using var stream = await response.Content.ReadAsStreamAsync(NextWait()).ConfigureAwait(false);
             bool toFile = ok && DownloadPath is not null;
             long limit = ok ? MaxBodyBytes : Math.Min(MaxBodyBytes, DownloadPath is null ? MaxBodyBytes : ErrorBodyLimit);

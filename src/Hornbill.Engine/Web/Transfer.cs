@@ -19,11 +19,13 @@ internal abstract class Transfer
         Request = request;
         DownloadPath = request.DownloadPath;
         MaxBodyBytes = request.MaxBodyBytes;
+        MaxFileBytes = request.MaxFileBytes;
     }
 
     protected WebRequest Request { get; }
     protected string? DownloadPath { get; }
     protected long MaxBodyBytes { get; }
+    protected long MaxFileBytes { get; }
     protected CancellationToken AbortToken => _abort.Token;
     protected bool AbortRequested => _abort.IsCancellationRequested;
 
@@ -83,11 +85,16 @@ internal abstract class Transfer
                 }
                 return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
             }
+            // the announced length is refused before a file is made; a body without one is counted as it comes
+            if (ContentLength > MaxFileBytes) throw new BodyTooLargeException(MaxFileBytes, toFile: true);
             await DownloadFile.WriteAsync(DownloadPath!, async file =>
             {
                 int n;
+                long written = 0;
                 while ((n = await body.ReadAsync(buffer.AsMemory(0, ChunkBytes), nextReadToken()).ConfigureAwait(false)) > 0)
                 {
+                    written += n;
+                    if (written > MaxFileBytes) throw new BodyTooLargeException(MaxFileBytes, toFile: true);
                     try { await file.WriteAsync(buffer.AsMemory(0, n), AbortToken).ConfigureAwait(false); }
                     catch (IOException e) { throw new FileWriteException(DownloadPath!, e); }
                     Interlocked.Add(ref _received, n);
@@ -99,5 +106,7 @@ internal abstract class Transfer
     }
 }
 
-internal sealed class BodyTooLargeException(long limit)
-    : Exception($"The reply is larger than {limit} bytes; raise MaxBodyBytes or download it to a file");
+internal sealed class BodyTooLargeException(long limit, bool toFile = false)
+    : Exception(toFile
+        ? $"The reply is larger than {limit} bytes, the most this file may have"
+        : $"The reply is larger than {limit} bytes; raise MaxBodyBytes or download it to a file");

@@ -66,6 +66,19 @@ public sealed partial class WebRequest : IAwaitable
     /// <summary>Largest body kept in memory (256 MiB by default); larger ones end in <see cref="WebResult.DataError"/>. Use <see cref="DownloadToFile"/> for big files.</summary>
     public long MaxBodyBytes { get; set; } = 256L << 20;
 
+    /// <summary>
+    /// Largest body <see cref="DownloadToFile"/> writes (no limit by default): a larger announced length is refused
+    /// before anything is written, and a body that grows past it while arriving is discarded; both end in
+    /// <see cref="WebResult.DataError"/> and leave the old file as it was.
+    /// </summary>
+    public long MaxFileBytes { get; set; } = long.MaxValue;
+
+    /// <summary>
+    /// Refuses a successful reply that announces no length (<see cref="WebResult.DataError"/>, nothing written):
+    /// without one, a reply cut short by a closed connection cannot be told from a whole one.
+    /// </summary>
+    public bool RequireLength { get; set; }
+
     /// <summary>Where <see cref="DownloadToFile"/> puts the body, or null to keep it in memory.</summary>
     public string? DownloadPath { get; private set; }
 

@@ -169,6 +169,66 @@ public class LoadFileTests : AppTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_bundle_reply_without_a_length_is_refused_so_a_cut_one_is_never_stored_as_whole()
+    {
+        using var cutting = new CloseDelimitedServer(CellBundle);
+        var load = OpenScreen(urlPath: cutting.BaseUrl + "/packs");
+
+        RunDownload(load);
+
+        Assert.False(File.Exists(Local + "/bio_cell/bio_cell_Android.pack3d"));
+        Assert.Empty(Directory.GetFiles(Local + "/bio_cell"));
+        Assert.Contains(T.LogLines(), l => l.StartsWith("Error : ") && l.Contains("does not announce its length"));
+        Assert.Equal("Error", T.LogLines().Last());
+    }
+
+    [Theory]
+    [InlineData(Reply.Normal)]    // the announced length is over the limit: refused before anything is written
+    [InlineData(Reply.NoLength)]  // a video may come without a length: refused once it grows past the limit
+    public void A_file_larger_than_the_pack_allows_is_refused_and_the_old_one_kept(Reply reply)
+    {
+        ServeAll(cellBundle: reply == Reply.NoLength ? Reply.Normal : reply, cellVideo: reply);
+        byte[] oldVideo = Bytes(10, 9);
+        WriteLocal("bio_cell/VDO/cell.mp4", oldVideo);
+        var load = OpenScreen();
+        load.maxBundleBytes = reply == Reply.Normal ? 1000 : CellBundle.Length;
+        load.maxVideoBytes = 1000;
+
+        RunDownload(load);
+
+        if (reply == Reply.Normal)
+        {
+            Assert.False(File.Exists(Local + "/bio_cell/bio_cell_Android.pack3d"));
+            Assert.Contains(T.LogLines(), l => l.StartsWith("Error : ") && l.Contains("larger than 1000 bytes"));
+            Assert.Equal("Error", T.LogLines().Last());
+        }
+        else
+        {
+            Assert.Equal(CellBundle, File.ReadAllBytes(Local + "/bio_cell/bio_cell_Android.pack3d"));
+            Assert.Equal(oldVideo, File.ReadAllBytes(Local + "/bio_cell/VDO/cell.mp4"));
+            Assert.Contains(T.LogLines(), l => l.StartsWith("Error : ") && l.Contains("larger than 1000 bytes"));
+        }
+        Assert.True(SpinWait.SpinUntil(() => !Directory.EnumerateFiles(Local, "*.part", SearchOption.AllDirectories).Any(), TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void Opening_the_screen_removes_the_part_files_a_killed_run_left_and_keeps_one_being_written()
+    {
+        WriteLocal("bio_cell/VDO/cell.mp4.0badf00d.part", Bytes(5000, 1));
+        File.SetLastWriteTimeUtc(Local + "/bio_cell/VDO/cell.mp4.0badf00d.part", DateTime.UtcNow.AddMinutes(-5));
+        WriteLocal("bio_plant/bio_plant_Android.pack3d.00c0ffee.part", Bytes(100, 2));
+        WriteLocal("bio_plant/notes.part", Bytes(10, 3));
+        File.SetLastWriteTimeUtc(Local + "/bio_plant/notes.part", DateTime.UtcNow.AddMinutes(-5));
+
+        OpenScreen();
+
+        Assert.False(File.Exists(Local + "/bio_cell/VDO/cell.mp4.0badf00d.part"));
+        Assert.True(File.Exists(Local + "/bio_plant/bio_plant_Android.pack3d.00c0ffee.part"));
+        Assert.True(File.Exists(Local + "/bio_plant/notes.part"));
+        Assert.Contains("Removed unfinished downloads: 5000 bytes", T.LogLines());
+    }
+
+    [Fact]
     public void A_failed_bundle_ends_the_run_and_the_screen_shows_the_error_state()
     {
         ServeAll(cellBundle: Reply.Missing);

@@ -64,6 +64,28 @@ public sealed class DownloadToFileTests : IAsyncLifetime
         Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(Path.GetDirectoryName(Target)!).Length == 1, TimeSpan.FromSeconds(10)), "the partial file was removed");
     }
 
+    [Theory]
+    [InlineData("/bytes/400000", 1000L, false, "larger than 1000 bytes")]        // the announced length is too large
+    [InlineData("/chunked/400000", 1000L, false, "larger than 1000 bytes")]      // no length, and the body grows too large
+    [InlineData("/chunked/1000", long.MaxValue, true, "does not announce its length")]
+    public void A_reply_over_the_file_limit_or_without_a_required_length_is_refused_and_the_old_file_kept(string path, long limit, bool requireLength, string error)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
+        File.WriteAllText(Target, "old pack");
+
+        var r = WebRequest.Get(_server.Url(path)).DownloadToFile(Target);
+        r.MaxFileBytes = limit;
+        r.RequireLength = requireLength;
+        r.Send(_t.World);
+        _t.StepUntilReal(() => r.IsDone);
+
+        Assert.Equal(WebResult.DataError, r.Result);
+        Assert.Contains(error, r.Error);
+        Assert.Equal("old pack", File.ReadAllText(Target));
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(Path.GetDirectoryName(Target)!).Length == 1, TimeSpan.FromSeconds(10)), "the partial file was removed");
+        Assert.True(r.DownloadedBytes <= limit);
+    }
+
     [Fact]
     public void An_unwritable_target_is_a_data_error()
     {
