@@ -40,7 +40,9 @@ public static class PackBuilder
                 using (world.BeginBuild())
                 {
                     var assets = new BundleAssets(writer);
-                    var root = Lessons.GuidedLessons.IsGuided(page) ? Lessons.GuidedLessons.Build(world, assets, volume, page, mediaFolder) : PageTemplate.Build(world, assets, page, narration);
+                    var root = Lessons.GuidedLessons.IsGuided(page) ? Lessons.GuidedLessons.Build(world, assets, volume, page, mediaFolder)
+                        : Lessons.LessonTemplate.IsLesson(page) ? Lessons.LessonTemplate.Build(world, assets, volume, page, mediaFolder)
+                        : PageTemplate.Build(world, assets, page, narration);
                     writer.AddTemplate(page.Name, root);
                     world.Destroy(root);
                 }

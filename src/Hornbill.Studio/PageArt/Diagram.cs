@@ -76,6 +76,7 @@ public static class Diagrams
         ["flight"] = GuidedDiagrams.Flight,
         ["launch"] = GuidedDiagrams.Launch,
         ["dissolving"] = GuidedDiagrams.Dissolving,
+        ["worksheet"] = LessonDiagrams.Worksheet,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

@@ -45,19 +45,22 @@ public static class PackScene
         ui.Label(header, "Thai", volume.TitleThai, Palette.Body, Palette.PrimaryText, new(0.5f, 0.5f), new(0, -30), new(1000, 40));
         ui.Button(header, "BtnBack", "‹ Back · กลับ", new(0, 0.5f), new(110, 0), new(180, 56), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Card, colour, Palette.Small);
 
-        // the list grows down from under the header with the number of pages
-        float listHeight = Math.Max(200, 70 + 30 * volume.Pages.Count);
+        // the list grows down from under the header with the number of pages, and no further than the load bar:
+        // a long pack's lines move closer together
+        float spacing = Math.Min(30f, 200f / Math.Max(1, volume.Pages.Count));
+        int lineSize = spacing >= 28f ? Palette.Small : 15;
+        float listHeight = Math.Max(200, 70 + spacing * volume.Pages.Count);
         var list = ui.Rect(canvas, "Pages", new(0.5f, 0.5f), new(0, 225 - listHeight / 2), new(900, listHeight));
         ui.Panel(list, Palette.Card);
         ui.Label(list, "ListTitle", "In this pack · ในชุดนี้", Palette.Body, colour, new(0, 1), new(170, -25), new(320, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
         for (int i = 0; i < volume.Pages.Count; i++)
         {
             var page = volume.Pages[i];
-            string kind = page.Content.Kind switch { "video" => "video · วิดีโอ", "narrated" => "3D + voice · เสียง", "fullscreen" => "full screen · เต็มจอ", _ => Packs.Activities.ActivityTemplates.Describe(page.Content.Kind) ?? "3D" };
+            string kind = page.Content.Kind switch { "video" => "video · วิดีโอ", "narrated" => "3D + voice · เสียง", "fullscreen" => "full screen · เต็มจอ", "lesson" => "lesson · บทเรียน", _ => Packs.Activities.ActivityTemplates.Describe(page.Content.Kind) ?? "3D" };
             kind += Packs.ContentGestures.Describe(page.Content.Gestures);
             string thai = page.TitleThai.Length > 0 ? " · " + page.TitleThai : "";
             // one line each: a long title runs on rather than over the next line
-            ui.Label(list, "Page" + i, $"{i + 1}. {page.Title}{thai} ({kind})", Palette.Small, Palette.Ink, new(0, 1), new(450, -65 - i * 30), new(860, 30), TextAnchor.MiddleLeft)
+            ui.Label(list, "Page" + i, $"{i + 1}. {page.Title}{thai} ({kind})", lineSize, Palette.Ink, new(0, 1), new(450, -65 - i * spacing), new(860, spacing), TextAnchor.MiddleLeft)
                 .HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
 

@@ -90,4 +90,6 @@ public sealed record ContentSource
     public IReadOnlyList<string> AllVideos => Video.Length == 0 ? Videos : [Video, .. Videos];
     /// <summary>For kind "guided": the guided animation lesson that opens over the page.</summary>
     public Lessons.GuidedSource? Guided { get; init; }
+    /// <summary>For kind "lesson": the activity that opens over the page.</summary>
+    public Lessons.LessonSource? Lesson { get; init; }
 }

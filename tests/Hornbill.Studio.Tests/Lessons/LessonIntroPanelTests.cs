@@ -9,6 +9,7 @@ using Hornbill.Testing;
 
 namespace Hornbill.Studio.Tests.Lessons;
 
+[Collection(LessonStatics.Name)]
 public class LessonIntroPanelTests
 {
     [Fact]

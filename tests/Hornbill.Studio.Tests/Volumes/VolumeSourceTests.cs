@@ -35,7 +35,8 @@ public class VolumeSourceTests
         foreach (var page in volumes.SelectMany(v => v.Pages))
         {
             Assert.True(Diagrams.Exists(page.Diagram), $"{page.Name}: diagram '{page.Diagram}'");
-            Assert.Contains(page.Content.Kind, new[] { "model", "video", "narrated", "fullscreen" }.Concat(Studio.Packs.Activities.ActivityTemplates.Kinds).Append(Studio.Lessons.GuidedLessons.Kind));
+            Assert.Contains(page.Content.Kind, new[] { "model", "video", "narrated", "fullscreen", "lesson" }.Concat(Studio.Packs.Activities.ActivityTemplates.Kinds).Append(Studio.Lessons.GuidedLessons.Kind));
+            Assert.Equal(page.Content.Kind == "lesson", page.Content.Lesson is not null);
         }
         Assert.All(volumes, v => Assert.True(v.Pages.Count >= 3, v.Id));
         Assert.Equal(volumes.SelectMany(v => v.Pages).Count(), volumes.SelectMany(v => v.Pages).Select(p => p.ArId).Distinct().Count());

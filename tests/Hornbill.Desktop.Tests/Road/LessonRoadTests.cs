@@ -1,0 +1,205 @@
+using System.Numerics;
+using Hornbill.App.AR;
+using Hornbill.App.Lessons;
+using Hornbill.Desktop.Hosting;
+using Hornbill.Desktop.Tests.Capture;
+using Hornbill.Desktop.Tests.Support;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Input;
+using Hornbill.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Hornbill.Desktop.Tests.Road;
+
+/// <summary>
+/// A student plays a lesson page in the real program: the page is found on the virtual desk, its intro's start
+/// opens the activity over it, answer cards are dragged with the pointer (press, move, release, as the mouse
+/// reaches the engine), sent, and the wrong and then the right picture appear on the screen. One road per kind
+/// of checker: a multi-slot sheet and an animated single-answer question.
+/// </summary>
+[Collection(InProcessWindow.Name)]
+public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper output) : IClassFixture<StudioOutput>
+{
+    [Fact]
+    public void A_sheet_of_two_slots_is_wrong_with_a_wrong_card_and_right_when_both_cards_fit()
+    {
+        Play("Chemistry", "chem_lesson342", app =>
+        {
+            var sheet = app.Object("Target_chem_lesson342/Anchor/chem_lesson342/LessonCanvas/Sheet");
+            var checker = sheet.GetComponent<ScriptCheckDrag>()!;
+            var cards = checker.Drag.Select(c => c!).ToArray();
+            var (slot0, slot1) = (checker.SS[0]!, checker.SS[1]!);
+            var wrongCard = cards.Single(c => !ReferenceEquals(c.SceneObject, slot0.Answer[0]) && !ReferenceEquals(c.SceneObject, slot1.Answer[0]));
+
+            Drag(app, wrongCard.SceneObject, slot0.SceneObject);
+            Assert.Same(wrongCard.SceneObject, slot0.item);
+            app.Click(sheet.Transform.Find("BtnSend")!.SceneObject);
+            app.Frames(3);
+            SeePicture(app, checker.imgFlase!, "sheet-wrong", red: true);
+            Assert.False(checker.imgTruel!.ActiveInHierarchy);
+
+            app.Click(sheet.Transform.Find("BtnReset")!.SceneObject);
+            Assert.Null(slot0.item);
+            Drag(app, slot0.Answer[0]!, slot0.SceneObject);
+            Drag(app, slot1.Answer[0]!, slot1.SceneObject);
+            app.Click(sheet.Transform.Find("BtnSend")!.SceneObject);
+            app.Frames(3);
+            SeePicture(app, checker.imgTruel!, "sheet-right", red: false);
+            Assert.True(checker.Animstar!.ActiveInHierarchy, "the star shows with a right sheet");
+            var cue = sheet.GetComponentInChildren<ScriptSoundTrue>()!;
+            Assert.False(cue.playSound, "the right sheet's sound cue played (and waits for the reset to play again)");
+            Assert.False(ScriptCheckDrag.CheckSound, "the cue took the sheet's sound request");
+        });
+    }
+
+    [Fact]
+    public void An_animated_lesson_stops_at_each_question_shows_the_cross_for_a_wrong_card_and_plays_on_after_the_right_one()
+    {
+        Play("Astronomy", "astro_lesson334", app =>
+        {
+            var canvas = app.Object("Target_astro_lesson334/Anchor/astro_lesson334/LessonCanvas");
+            app.Click(canvas.Transform.Find("Bar/BtnStart")!.SceneObject);
+            // the first question is judged as the card lands, the second by its send button
+            Question(app, canvas.Transform.Find("Choice1")!.SceneObject, "first");
+            Question(app, canvas.Transform.Find("Choice2")!.SceneObject, "second");
+            var tick = canvas.Transform.Find("ImgTrue2")!.SceneObject;
+            app.Until(() => tick.ActiveInHierarchy, "the lesson to play on after the second right answer", 5);
+            app.Frames(5);
+            SeePicture(app, tick, "question-right", red: false);
+            app.Until(() => canvas.Transform.Find("Bar/BtnAgain")!.SceneObject.ActiveInHierarchy, "the play-again button at the lesson's end", 10);
+            app.Frame("lesson-end");
+        });
+    }
+
+    private static void Question(RoadApp app, SceneObject panel, string which)
+    {
+        app.Until(() => panel.ActiveInHierarchy, $"the model to stop at its {which} question", 15);
+        app.Frames(3);
+        var slot = panel.GetComponentInChildren<AnswerSlot>()!;
+        var right = slot.Answer[0]!;
+        var wrong = panel.GetComponentsInChildren<AnswerCard>().First(c => !ReferenceEquals(c.SceneObject, right)).SceneObject;
+        var send = panel.Transform.Find("BtnSend")?.SceneObject;
+
+        Drag(app, wrong, slot.SceneObject);
+        if (send is not null) app.Click(send);
+        app.Frames(3);
+        SeePicture(app, panel.Transform.Find("ImgFalse")!.SceneObject, $"{which}-wrong", red: true);
+        app.Until(() => slot.item is null, "the wrong card to go home", 5);
+
+        Drag(app, right, slot.SceneObject);
+        if (send is not null) app.Click(send);
+        app.Until(() => !panel.ActiveInHierarchy, $"the {which} question to close after its right answer", 5);
+        app.Frame($"{which}-answered");
+    }
+
+    private void Play(string volume, string pageName, Action<RoadApp> lesson)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "hornbill-lesson-road-" + Guid.NewGuid().ToString("N"));
+        string shots = Path.Combine(root, "shots");
+        output.WriteLine($"screenshots: {shots}");
+        var settings = new DesktopSettings { DataFolder = Path.Combine(root, "data"), StreamingFolder = studio.Streaming, WindowWidth = 960, WindowHeight = 540 };
+        try
+        {
+            using var app = RoadApp.Start(settings, shots);
+            try
+            {
+                Register(app);
+                app.Click($"Canvas/Volume_{volume}/BtnOpen");
+                app.UntilScene("Pack_" + volume);
+                app.Click("Canvas/BtnDownload");
+                app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 60);
+                app.Click("Canvas/BtnPlayAR");
+                app.UntilScene("AR_" + volume);
+                LookAtAlone(app, pageName);
+                var intro = app.Object($"Target_{pageName}/Anchor/{pageName}/IntroCanvas/ButtonIntro");
+                app.Frame("intro");
+                app.Click(intro);
+                app.Frames(3);
+                app.Frame("activity");
+                lesson(app);
+            }
+            finally
+            {
+                output.WriteLine(app.LogTail());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(Path.Combine(root, "data"), recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void Register(RoadApp app)
+    {
+        app.UntilScene("Registration");
+        app.Click("Canvas/Form/InputName");
+        app.Type("Nok");
+        app.Click("Canvas/Form/InputSchool");
+        app.Type("Ban Nong School");
+        app.Click("Canvas/BtnSend");
+        app.UntilScene("Scene_Logo");
+    }
+
+    /// <summary>
+    /// Puts the desk's camera over the lesson's page once the pages seen at the start have been found, and closes
+    /// the lock that leaving them starts, so the lesson's page is found on its own.
+    /// </summary>
+    private static void LookAtAlone(RoadApp app, string pageName)
+    {
+        app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+        var manager = app.Object("Target_" + pageName).GetComponent<ObjectManagerVDO>()!;
+        int number = app.World.FindAll<ObjectManagerVDO>().Select(m => m.assetName).ToList().IndexOf(pageName) + 1;
+        var key = KeyCode.Alpha0 + number;
+        app.Until(() => app.Logged(" found"), "the first page to be found", 30);
+        // the first look over the page loads its content; looking away and back shows it, once no content is locked
+        for (int attempt = 0; attempt < 4 && !(manager.content is { ActiveInHierarchy: true }); attempt++)
+        {
+            app.Key(key);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < 12 && !(manager.content is { ActiveInHierarchy: true })) app.Frame();
+            if (manager.content is { ActiveInHierarchy: true }) break;
+            if (app.World.Find("ARCanvas/BtnClose") is not null) app.Click("ARCanvas/BtnClose");
+            app.Key(KeyCode.Alpha0);
+            app.Frames(30);
+        }
+        app.Until(() => manager.content is { ActiveInHierarchy: true },
+            $"{pageName}'s content (loaded {manager.isHasContent}, lock held {SystemLock.isLock} by {SystemLock.objManager?.assetName ?? "none"})", 30);
+        app.Frames(5);
+    }
+
+    /// <summary>Presses on a card, moves in steps (a frame each) to the slot, and lets go there.</summary>
+    private static void Drag(RoadApp app, SceneObject card, SceneObject slot)
+    {
+        var from = app.ScreenPoint(card);
+        var to = app.ScreenPoint(slot) + new Vector2(6, -4);
+        app.Script.Press(from);
+        app.Frame();
+        for (int i = 1; i <= 8; i++)
+        {
+            app.Script.Move(Vector2.Lerp(from, to, i / 8f));
+            app.Frame();
+        }
+        app.Script.Release();
+        app.Frames(3);
+    }
+
+    /// <summary>The picture is on show and the screen shows its colour where it is: the red cross or the green tick.</summary>
+    private static void SeePicture(RoadApp app, SceneObject picture, string shot, bool red)
+    {
+        Assert.True(picture.ActiveInHierarchy, $"{picture.Name} is on show");
+        var image = picture.GetComponentInChildren<RawImage>()!;
+        var at = app.ScreenPoint(image.SceneObject);
+        string path = app.Frame(shot)!;
+        using var screen = Screenshot.Load(path);
+        int hits = 0, seen = 0;
+        for (int dy = -14; dy <= 14; dy += 2)
+            for (int dx = -14; dx <= 14; dx += 2)
+            {
+                int x = (int)at.X + dx, y = screen.Height - (int)at.Y + dy;
+                if (x < 0 || y < 0 || x >= screen.Width || y >= screen.Height) continue;
+                seen++;
+                if (red ? screen.IsNear(x, y, 198, 40, 40, 40) : screen.IsNear(x, y, 46, 125, 50, 40)) hits++;
+            }
+        Assert.True(hits > seen / 4, $"only {hits} of {seen} pixels around {at} show the {(red ? "red cross" : "green tick")} ({path})");
+    }
+}
