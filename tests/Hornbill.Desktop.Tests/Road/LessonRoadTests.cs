@@ -15,7 +15,8 @@ namespace Hornbill.Desktop.Tests.Road;
 /// A student plays a lesson page in the real program: the page is found on the virtual desk, its intro's start
 /// opens the activity over it, answer cards are dragged with the pointer (press, move, release, as the mouse
 /// reaches the engine), sent, and the wrong and then the right picture appear on the screen. One road per kind
-/// of checker: a multi-slot sheet and an animated single-answer question.
+/// of checker: a multi-slot sheet and an animated single-answer question. The waits are generous: the tracker and the
+/// lesson's timeline run on the wall clock, and a busy machine draws few frames a second.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper output) : IClassFixture<StudioOutput>
@@ -63,17 +64,17 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
             Question(app, canvas.Transform.Find("Choice1")!.SceneObject, "first");
             Question(app, canvas.Transform.Find("Choice2")!.SceneObject, "second");
             var tick = canvas.Transform.Find("ImgTrue2")!.SceneObject;
-            app.Until(() => tick.ActiveInHierarchy, "the lesson to play on after the second right answer", 5);
+            app.Until(() => tick.ActiveInHierarchy, "the lesson to play on after the second right answer", 20);
             app.Frames(5);
             SeePicture(app, tick, "question-right", red: false);
-            app.Until(() => canvas.Transform.Find("Bar/BtnAgain")!.SceneObject.ActiveInHierarchy, "the play-again button at the lesson's end", 10);
+            app.Until(() => canvas.Transform.Find("Bar/BtnAgain")!.SceneObject.ActiveInHierarchy, "the play-again button at the lesson's end", 40);
             app.Frame("lesson-end");
         });
     }
 
     private static void Question(RoadApp app, SceneObject panel, string which)
     {
-        app.Until(() => panel.ActiveInHierarchy, $"the model to stop at its {which} question", 15);
+        app.Until(() => panel.ActiveInHierarchy, $"the model to stop at its {which} question", 45);
         app.Frames(3);
         var slot = panel.GetComponentInChildren<AnswerSlot>()!;
         var right = slot.Answer[0]!;
@@ -84,11 +85,11 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         if (send is not null) app.Click(send);
         app.Frames(3);
         SeePicture(app, panel.Transform.Find("ImgFalse")!.SceneObject, $"{which}-wrong", red: true);
-        app.Until(() => slot.item is null, "the wrong card to go home", 5);
+        app.Until(() => slot.item is null, "the wrong card to go home", 20);
 
         Drag(app, right, slot.SceneObject);
         if (send is not null) app.Click(send);
-        app.Until(() => !panel.ActiveInHierarchy, $"the {which} question to close after its right answer", 5);
+        app.Until(() => !panel.ActiveInHierarchy, $"the {which} question to close after its right answer", 20);
         app.Frame($"{which}-answered");
     }
 
@@ -107,7 +108,7 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
                 app.Click($"Canvas/Volume_{volume}/BtnOpen");
                 app.UntilScene("Pack_" + volume);
                 app.Click("Canvas/BtnDownload");
-                app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 60);
+                app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 120);
                 app.Click("Canvas/BtnPlayAR");
                 app.UntilScene("AR_" + volume);
                 LookAtAlone(app, pageName);
@@ -152,18 +153,18 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         var key = KeyCode.Alpha0 + number;
         app.Until(() => app.Logged(" found"), "the first page to be found", 30);
         // the first look over the page loads its content; looking away and back shows it, once no content is locked
-        for (int attempt = 0; attempt < 4 && !(manager.content is { ActiveInHierarchy: true }); attempt++)
+        for (int attempt = 0; attempt < 5 && !(manager.content is { ActiveInHierarchy: true }); attempt++)
         {
             app.Key(key);
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (watch.Elapsed.TotalSeconds < 12 && !(manager.content is { ActiveInHierarchy: true })) app.Frame();
+            while (watch.Elapsed.TotalSeconds < 25 && !(manager.content is { ActiveInHierarchy: true })) app.Frame();
             if (manager.content is { ActiveInHierarchy: true }) break;
             if (app.World.Find("ARCanvas/BtnClose") is not null) app.Click("ARCanvas/BtnClose");
             app.Key(KeyCode.Alpha0);
             app.Frames(30);
         }
         app.Until(() => manager.content is { ActiveInHierarchy: true },
-            $"{pageName}'s content (loaded {manager.isHasContent}, lock held {SystemLock.isLock} by {SystemLock.objManager?.assetName ?? "none"})", 30);
+            $"{pageName}'s content (loaded {manager.isHasContent}, lock held {SystemLock.isLock} by {SystemLock.objManager?.assetName ?? "none"})", 60);
         app.Frames(5);
     }
 
