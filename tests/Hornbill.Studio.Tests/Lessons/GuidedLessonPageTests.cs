@@ -13,6 +13,7 @@ using Hornbill.Testing;
 namespace Hornbill.Studio.Tests.Lessons;
 
 /// <summary>The sample guided lesson pages, built, written as bundles, loaded back as the app loads them, and played headless.</summary>
+[Collection(LessonStatics.Name)]
 public sealed class GuidedLessonPageTests : IDisposable
 {
     private readonly TestWorld _t = new();
