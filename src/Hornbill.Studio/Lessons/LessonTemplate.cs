@@ -42,8 +42,11 @@ public static class LessonTemplate
             animator.Controller = assets.Controller(page.Name, PageTemplate.ControllerJson(page));
             controller._anim = animator;
             SheetLessons.Build(kit, root, lesson, media);
+            PlaceLessons.AddToSheet(world, kit, assets, root, lesson, Path.Combine(mediaFolder, page.Name));
         }
-        else throw new InvalidDataException($"page '{page.Name}': there is no lesson {lesson.Number}; lessons are {string.Join(", ", SheetLessons.Numbers.Concat(QuizLessons.Numbers).Order())}");
+        else if (PlaceLessons.Numbers.Contains(lesson.Number))
+            controller._anim = PlaceLessons.Build(world, kit, assets, root, page, lesson, Path.Combine(mediaFolder, page.Name));
+        else throw new InvalidDataException($"page '{page.Name}': there is no lesson {lesson.Number}; lessons are {string.Join(", ", SheetLessons.Numbers.Concat(QuizLessons.Numbers).Concat(PlaceLessons.Numbers).Order())}");
         Intro(world, root, page, lesson, kit, quiz);
         // with two lesson pages in view, only the one nearer the middle of the screen shows its activity
         root.AddComponent<App.Lessons.LessonOverlay>();

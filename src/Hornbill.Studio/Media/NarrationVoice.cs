@@ -13,13 +13,48 @@ public static class NarrationVoice
     public static bool SpeechAvailable => FindEspeak() is not null;
 
     /// <summary>Writes the narration of <paramref name="text"/> to <paramref name="wavPath"/>; returns how it was made.</summary>
-    public static string Write(string text, string wavPath)
+    public static string Write(string text, string wavPath) => Write(text, wavPath, "en-us");
+
+    /// <summary>The same, spoken by the voice of <paramref name="voice"/> (an espeak-ng voice name: "en-us", "th").</summary>
+    public static string Write(string text, string wavPath, string voice)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(wavPath))!);
         var espeak = FindEspeak();
-        if (espeak is not null && Speak(espeak, text, wavPath)) return "espeak-ng";
+        if (espeak is not null && Speak(espeak, text, wavPath, voice)) return "espeak-ng";
         WriteChimes(text, wavPath);
         return "synthesised";
+    }
+
+    /// <summary>
+    /// One narration in both languages of the books: the English line, a short pause, then the Thai line (each
+    /// spoken, or its chimes), written to <paramref name="wavPath"/>; returns how it was made.
+    /// </summary>
+    public static string WriteBilingual(string english, string thai, string wavPath)
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "hornbill-voice-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string how = Write(english, temp + "-en.wav", "en-us");
+            if (thai.Length == 0)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(wavPath))!);
+                File.Copy(temp + "-en.wav", wavPath, overwrite: true);
+                return how;
+            }
+            Write(thai, temp + "-th.wav", "th");
+            var first = WavFile.ReadMono16(temp + "-en.wav", out int rate);
+            var second = WavFile.ReadMono16(temp + "-th.wav", out int rateThai);
+            if (rateThai != rate) second = WavFile.Resample(second, rateThai, rate);
+            var joined = new short[first.Length + rate / 2 + second.Length];
+            first.CopyTo(joined, 0);
+            second.CopyTo(joined, first.Length + rate / 2);
+            WavFile.WriteMono16(wavPath, joined, rate);
+            return how;
+        }
+        finally
+        {
+            foreach (var f in new[] { temp + "-en.wav", temp + "-th.wav" }) File.Delete(f);
+        }
     }
 
     private static string? FindEspeak()
@@ -33,11 +68,11 @@ public static class NarrationVoice
         return null;
     }
 
-    private static bool Speak(string espeak, string text, string wavPath)
+    private static bool Speak(string espeak, string text, string wavPath, string voice)
     {
         var start = new ProcessStartInfo(espeak) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         // arguments go as a list, so the narration text can never be read as options or shell syntax
-        foreach (var a in new[] { "-v", "en-us", "-s", "150", "-w", wavPath, "--", text }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-v", voice, "-s", "150", "-w", wavPath, "--", text }) start.ArgumentList.Add(a);
         using var process = Process.Start(start);
         if (process is null) return false;
         process.StandardError.ReadToEnd();
@@ -67,9 +102,70 @@ public static class NarrationVoice
     }
 }
 
-/// <summary>Writes PCM WAV files.</summary>
+/// <summary>Writes and reads PCM WAV files.</summary>
 public static class WavFile
 {
+    /// <summary>
+    /// The samples of a 16-bit PCM WAV (the first channel of a multi-channel one) and its sample rate; the chunks
+    /// before "data" are skipped whatever their length.
+    /// </summary>
+    public static short[] ReadMono16(string path, out int sampleRate)
+    {
+        using var r = new BinaryReader(File.OpenRead(path));
+        if (new string(r.ReadChars(4)) != "RIFF") throw new InvalidDataException($"{path} is not a WAV file");
+        r.ReadInt32();
+        if (new string(r.ReadChars(4)) != "WAVE") throw new InvalidDataException($"{path} is not a WAV file");
+        int channels = 1, bits = 16;
+        sampleRate = 22050;
+        while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
+        {
+            string id = new(r.ReadChars(4));
+            int size = r.ReadInt32();
+            if (id == "fmt ")
+            {
+                int format = r.ReadInt16();
+                channels = r.ReadInt16();
+                sampleRate = r.ReadInt32();
+                r.ReadInt32();
+                r.ReadInt16();
+                bits = r.ReadInt16();
+                if (format != 1 || bits != 16 || channels < 1) throw new InvalidDataException($"{path}: only 16-bit PCM is read");
+                r.BaseStream.Seek(size - 16, SeekOrigin.Current);
+            }
+            else if (id == "data")
+            {
+                // a streamed WAV may give an unknown (0 or too large) data size: read what the file holds
+                long available = r.BaseStream.Length - r.BaseStream.Position;
+                int frames = (int)(((uint)size == 0 || size > available ? available : size) / (2 * channels));
+                var samples = new short[frames];
+                for (int i = 0; i < frames; i++)
+                {
+                    samples[i] = r.ReadInt16();
+                    for (int c = 1; c < channels; c++) r.ReadInt16();
+                }
+                return samples;
+            }
+            else r.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
+        }
+        throw new InvalidDataException($"{path} has no sound data");
+    }
+
+    /// <summary>Linear resampling from one rate to another.</summary>
+    public static short[] Resample(short[] samples, int from, int to)
+    {
+        if (from == to || samples.Length == 0) return samples;
+        var result = new short[(int)((long)samples.Length * to / from)];
+        for (int i = 0; i < result.Length; i++)
+        {
+            double at = (double)i * from / to;
+            int k = (int)at;
+            double f = at - k;
+            short a = samples[Math.Min(k, samples.Length - 1)], b = samples[Math.Min(k + 1, samples.Length - 1)];
+            result[i] = (short)Math.Round(a + (b - a) * f);
+        }
+        return result;
+    }
+
     public static void WriteMono16(string path, short[] samples, int sampleRate)
     {
         using var stream = File.Create(path);

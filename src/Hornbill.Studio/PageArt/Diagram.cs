@@ -77,6 +77,8 @@ public static class Diagrams
         ["launch"] = GuidedDiagrams.Launch,
         ["dissolving"] = GuidedDiagrams.Dissolving,
         ["worksheet"] = LessonDiagrams.Worksheet,
+        ["waft"] = PlaceDiagrams.Waft,
+        ["conductors"] = PlaceDiagrams.Conductors,
     };
 
     public static IReadOnlyCollection<string> Names => Kinds.Keys;

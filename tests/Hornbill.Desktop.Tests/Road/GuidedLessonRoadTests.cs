@@ -140,7 +140,7 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
     }
 
     /// <summary>Points the desk's camera straight over the page until its lesson is on show.</summary>
-    private static ObjectManagerVDO ShowPage(RoadApp app, string name, Func<bool> ready)
+    internal static ObjectManagerVDO ShowPage(RoadApp app, string name, Func<bool> ready)
     {
         var page = app.Object("Target_" + name).GetComponent<ObjectManagerVDO>()!;
         var desk = new ArView(app).Desk;

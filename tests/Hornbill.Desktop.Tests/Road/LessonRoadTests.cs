@@ -24,9 +24,9 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
     [Fact]
     public void A_sheet_of_two_slots_is_wrong_with_a_wrong_card_and_right_when_both_cards_fit()
     {
-        Play("Chemistry", "chem_lesson342", app =>
+        Play("Chemistry", "chem_lesson343", app =>
         {
-            var sheet = app.Object("Target_chem_lesson342/Anchor/chem_lesson342/LessonCanvas/Sheet");
+            var sheet = app.Object("Target_chem_lesson343/Anchor/chem_lesson343/LessonCanvas/Sheet");
             var checker = sheet.GetComponent<ScriptCheckDrag>()!;
             var cards = checker.Drag.Select(c => c!).ToArray();
             var (slot0, slot1) = (checker.SS[0]!, checker.SS[1]!);

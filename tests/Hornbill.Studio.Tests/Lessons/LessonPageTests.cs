@@ -44,15 +44,15 @@ public sealed class LessonPageTests : IDisposable
     }
 
     [Fact]
-    public void Every_lesson_the_activities_name_has_a_sample_page()
+    public void Every_lesson_page_names_a_known_lesson_and_has_its_own_content_id()
     {
         var numbers = Pages.Select(x => x.Page.Content.Lesson!.Number).ToHashSet();
-        Assert.Subset(SheetLessons.Numbers.Concat(QuizLessons.Numbers).ToHashSet(), numbers);
+        Assert.Subset(SheetLessons.Numbers.Concat(QuizLessons.Numbers).Concat(PlaceLessons.Numbers).ToHashSet(), numbers);
         Assert.True(Pages.Count >= 10, $"{Pages.Count} lesson pages");
         Assert.Equal(Pages.Count, Pages.Select(x => x.Page.ArId).Distinct().Count());
     }
 
-    private static SceneObject Load(TestWorld t, string pageName)
+    internal static SceneObject Load(TestWorld t, string pageName)
     {
         App.AppComponents.Register();
         var (volume, page) = Pages.Single(x => x.Page.Name == pageName);
@@ -73,11 +73,11 @@ public sealed class LessonPageTests : IDisposable
         return content;
     }
 
-    private static SceneObject Find(SceneObject root, string path) =>
+    internal static SceneObject Find(SceneObject root, string path) =>
         root.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"no '{path}' under {root.Name}");
 
     /// <summary>One accepted card per slot, first choices first, each card used once.</summary>
-    private static List<(AnswerSlot Slot, AnswerCard Card)> RightCards(IEnumerable<AnswerSlot> slots)
+    internal static List<(AnswerSlot Slot, AnswerCard Card)> RightCards(IEnumerable<AnswerSlot> slots)
     {
         var used = new HashSet<SceneObject>();
         var plan = new List<(AnswerSlot, AnswerCard)>();
@@ -99,6 +99,12 @@ public sealed class LessonPageTests : IDisposable
         Assert.False(sheet.ActiveInHierarchy);
         t.Tap(Find(content, "IntroCanvas/ButtonIntro").GetComponent<Image>()!);
         t.Step();
+        // lesson 342's sheet opens once its flask stands on the table
+        if (content.GetComponentInChildren<ScriptDragobj>() is not null)
+        {
+            ScriptDragobj.checksnap = true;
+            t.Step();
+        }
         Assert.True(sheet.ActiveInHierarchy);
         bool tenSlots = sheet.GetComponent<ScriptDragAndDrop>() is not null;
         var right = Find(sheet, tenSlots ? "Panel/ImgTrue" : "ImgTrue");
