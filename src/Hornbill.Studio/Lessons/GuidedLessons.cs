@@ -74,6 +74,8 @@ public static class GuidedLessons
         root.Transform.LocalEulerAngles = new Vector3(270, 0, 0);
         root.AddComponent<InteractiveModel>().isControlWithUI = false;
         build(new GuidedBuild(world, assets, volume, page, guided, root, Path.Combine(mediaFolder, page.Name)));
+        // with two lesson pages in view, only the one nearer the middle of the screen shows its screens
+        root.AddComponent<App.Lessons.LessonOverlay>();
         return root;
     }
 }

@@ -72,6 +72,36 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         });
     }
 
+    [Fact]
+    public void A_plant_grows_then_opens_its_six_slot_sheet_and_done_brings_its_key_words_back()
+    {
+        Play("Biology", "bio_lesson324", app =>
+        {
+            var content = app.Object("Target_bio_lesson324/Anchor/bio_lesson324");
+            var lesson = content.GetComponent<scriptAnim324>()!;
+            var checker = lesson.controller324!;
+            Assert.False(lesson.Choi!.ActiveInHierarchy, "the sheet waits for the plant to grow");
+            Assert.True(lesson.num!.ActiveInHierarchy, "the key words show while it grows");
+            app.Until(() => lesson.Choi.ActiveInHierarchy, "the plant to open its sheet", 20);
+            app.Frames(3);
+            app.Frame("sheet-open");
+            Assert.False(lesson.num.ActiveInHierarchy);
+
+            foreach (var slot in checker.SS3)
+                Drag(app, slot!.Answer[0]!, slot.SceneObject);
+            app.Click(checker.btnSend!);
+            app.Frames(3);
+            SeePicture(app, checker.imgtrue!, "sheet-right", red: false);
+            Assert.True(lesson.animStar!.ActiveInHierarchy, "the star shows with the right sheet");
+
+            app.Click(checker.imgtrue!.Transform.Find("BtnDone")!.SceneObject);
+            app.Frames(3);
+            app.Frame("done");
+            Assert.False(lesson.Choi.ActiveInHierarchy || lesson.animStar.ActiveInHierarchy);
+            Assert.True(lesson.num.ActiveInHierarchy, "the key words and Again come back");
+        });
+    }
+
     private static void Question(RoadApp app, SceneObject panel, string which)
     {
         app.Until(() => panel.ActiveInHierarchy, $"the model to stop at its {which} question", 45);
@@ -111,7 +141,8 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
                 app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 120);
                 app.Click("Canvas/BtnPlayAR");
                 app.UntilScene("AR_" + volume);
-                LookAtAlone(app, pageName);
+                app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+                GuidedLessonRoadTests.ShowPage(app, pageName, () => true);
                 var intro = app.Object($"Target_{pageName}/Anchor/{pageName}/IntroCanvas/ButtonIntro");
                 app.Frame("intro");
                 app.Click(intro);
@@ -139,33 +170,6 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         app.Type("Ban Nong School");
         app.Click("Canvas/BtnSend");
         app.UntilScene("Scene_Logo");
-    }
-
-    /// <summary>
-    /// Puts the desk's camera over the lesson's page once the pages seen at the start have been found, and closes
-    /// the lock that leaving them starts, so the lesson's page is found on its own.
-    /// </summary>
-    private static void LookAtAlone(RoadApp app, string pageName)
-    {
-        app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
-        var manager = app.Object("Target_" + pageName).GetComponent<ObjectManagerVDO>()!;
-        int number = app.World.FindAll<ObjectManagerVDO>().Select(m => m.assetName).ToList().IndexOf(pageName) + 1;
-        var key = KeyCode.Alpha0 + number;
-        app.Until(() => app.Logged(" found"), "the first page to be found", 30);
-        // the first look over the page loads its content; looking away and back shows it, once no content is locked
-        for (int attempt = 0; attempt < 5 && !(manager.content is { ActiveInHierarchy: true }); attempt++)
-        {
-            app.Key(key);
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (watch.Elapsed.TotalSeconds < 25 && !(manager.content is { ActiveInHierarchy: true })) app.Frame();
-            if (manager.content is { ActiveInHierarchy: true }) break;
-            if (app.World.Find("ARCanvas/BtnClose") is not null) app.Click("ARCanvas/BtnClose");
-            app.Key(KeyCode.Alpha0);
-            app.Frames(30);
-        }
-        app.Until(() => manager.content is { ActiveInHierarchy: true },
-            $"{pageName}'s content (loaded {manager.isHasContent}, lock held {SystemLock.isLock} by {SystemLock.objManager?.assetName ?? "none"})", 60);
-        app.Frames(5);
     }
 
     /// <summary>Presses on a card, moves in steps (a frame each) to the slot, and lets go there.</summary>
