@@ -159,7 +159,7 @@ public static class ArScene
         // tall enough for the hint to take two lines on a narrow screen
         var hint = UiKit.Band(ui.Rect(canvas, "HintBar", new(0.5f, 0), new(0, 22), new(1280, 44)), 0);
         ui.Panel(hint, Palette.Shade);
-        var hintText = ui.Label(hint, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ   (virtual desk: 1–9 page, arrows move, Z/X zoom, 0 away)", 16, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(1260, 32)).RectTransform;
+        var hintText = ui.Label(hint, "Hint", "Point the camera at a page of the book · ส่องกล้องไปที่หน้าหนังสือ   (virtual desk: 1–9 or N/P page, arrows move, Z/X zoom, 0 away)", 16, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(1260, 32)).RectTransform;
         hintText.AnchorMin = Vector2.Zero;
         hintText.AnchorMax = Vector2.One;
         hintText.SizeDelta = new Vector2(-20, -4);

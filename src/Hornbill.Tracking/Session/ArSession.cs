@@ -120,7 +120,8 @@ public sealed class ArSession : Behaviour
 
 /// <summary>
 /// The virtual desk's keyboard: arrow keys pan, Z/X (or PageUp/PageDown) zoom in and out, W/S tilt, A/D turn,
-/// Q/E roll, 1–9 put the camera over that page, 0 moves the camera off the pages.
+/// Q/E roll, 1–9 put the camera over that page, N/P over the next or previous page (a book has more than nine),
+/// 0 moves the camera off the pages.
 /// </summary>
 public static class DeskKeys
 {
@@ -138,6 +139,8 @@ public static class DeskKeys
             desk.Apply(new DeskInput(x * PanPixelsPerSecond * dt, y * PanPixelsPerSecond * dt, zoom * ZoomPerSecond * dt, tilt * DegreesPerSecond * dt, heading * DegreesPerSecond * dt, roll * DegreesPerSecond * dt));
         for (int i = 1; i <= 9; i++)
             if (input.GetKeyDown(KeyCode.Alpha0 + i) && i <= desk.PageCount) desk.ShowPage(i - 1);
+        if (input.GetKeyDown(KeyCode.N)) desk.ShowPage(desk.CurrentPage + 1);
+        if (input.GetKeyDown(KeyCode.P)) desk.ShowPage(desk.CurrentPage - 1);
         if (input.GetKeyDown(KeyCode.Alpha0)) desk.Apply(new DeskInput(PanX: LookAwayPixels));
     }
 

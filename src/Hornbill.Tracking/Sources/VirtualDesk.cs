@@ -55,12 +55,17 @@ public sealed class VirtualDesk : ICameraSource
     public CameraIntrinsics Intrinsics { get; }
     public int PageCount => _pages.Count;
 
+    /// <summary>The page the camera was last put over (<see cref="ShowPage"/>), from 0.</summary>
+    public int CurrentPage { get; private set; }
+
     /// <summary>Puts the camera straight over page <paramref name="index"/>, the page filling most of the view.</summary>
     public void ShowPage(int index, double tiltDegrees = 0)
     {
-        var page = _pages[Math.Clamp(index, 0, _pages.Count - 1)];
+        index = Math.Clamp(index, 0, _pages.Count - 1);
+        var page = _pages[index];
         lock (_gate)
         {
+            CurrentPage = index;
             _lookAt = page.TopLeft + page.Size / 2;
             _distance = Intrinsics.Fy * page.Size.Y / (0.85 * Intrinsics.Height);
             _tilt = tiltDegrees;

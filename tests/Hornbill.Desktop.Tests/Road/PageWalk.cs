@@ -89,8 +89,20 @@ public sealed class PageWalk
     {
         var started = Stopwatch.StartNew();
         long frame = _app.World.Tracker.CameraFrame;
-        _app.Key(KeyCode.Alpha1 + index);
+        KeyTo(index);
         return Stop($"page {index + 1}", [index], started, frame);
+    }
+
+    /// <summary>The keys a reader presses to put the camera over page <paramref name="index"/>: its number, or N/P past the ninth.</summary>
+    private void KeyTo(int index)
+    {
+        if (index < 9)
+        {
+            _app.Key(KeyCode.Alpha1 + index);
+            return;
+        }
+        var desk = _view.Desk;
+        while (desk.CurrentPage != index) _app.Key(desk.CurrentPage < index ? KeyCode.N : KeyCode.P);
     }
 
     /// <summary>Frames both pages of a row of the desk fully in view, as a reader holding the open book.</summary>
@@ -99,7 +111,7 @@ public sealed class PageWalk
         int left = row * 2, right = left + 1;
         var started = Stopwatch.StartNew();
         long frame = _app.World.Tracker.CameraFrame;
-        _app.Key(KeyCode.Alpha1 + left);
+        KeyTo(left);
         var desk = _view.Desk;
         var l = desk.PageCorners(left)!;
         var r = desk.PageCorners(right)!;

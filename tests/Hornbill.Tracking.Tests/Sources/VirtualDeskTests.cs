@@ -1,4 +1,7 @@
+using Hornbill.Engine.Input;
+using Hornbill.Testing;
 using Hornbill.Tracking.Detection;
+using Hornbill.Tracking.Session;
 using Hornbill.Tracking.Sources;
 using OpenCvSharp;
 
@@ -36,6 +39,31 @@ public sealed class VirtualDeskTests(SmallPages pages) : IClassFixture<SmallPage
 
         Assert.All(Enumerable.Range(0, 4), i => Assert.InRange(dragged[i].X - before[i].X, 39, 41));
         Assert.True(zoomed[1].X - zoomed[0].X > (dragged[1].X - dragged[0].X) * 1.2);
+    }
+
+    [Fact]
+    public void Page_keys_step_through_every_page_and_stop_at_the_first_and_the_last()
+    {
+        using var desk = new VirtualDesk(pages.Images, 320, 240, framesPerSecond: 0);
+        using var t = new TestWorld();
+        int Press(KeyCode key)
+        {
+            t.Input().Tap(key);
+            t.Step();
+            DeskKeys.Apply(t.World.Input, desk, TestWorld.FrameSeconds);
+            return desk.CurrentPage;
+        }
+
+        var visited = Enumerable.Range(0, desk.PageCount + 1).Select(_ => Press(KeyCode.N)).ToList();
+        Assert.Equal(Enumerable.Range(1, desk.PageCount - 1).Append(desk.PageCount - 1).Append(desk.PageCount - 1), visited);
+        Assert.Equal(desk.PageCount - 2, Press(KeyCode.P));
+        Assert.Equal(0, Press(KeyCode.Alpha1));
+        Assert.Equal(0, Press(KeyCode.P));
+        // the camera stands over the page it names: that page fills the middle of the view
+        Press(KeyCode.N);
+        var corners = desk.PageCorners(1)!;
+        Assert.InRange(corners.Average(c => c.X), 150, 170);
+        Assert.InRange(corners.Average(c => c.Y), 110, 130);
     }
 
     [Fact]
