@@ -186,6 +186,13 @@ public class ScriptControllerAnim322 : Behaviour
         Show(Quest1, false);
     }
 
+    /// <summary>The question closed without the narration, for the start of a replay (bound to the clip's first frame).</summary>
+    public void HideQuest1()
+    {
+        ScriptModel322.showModel = true;
+        Show(Quest1, false);
+    }
+
     public void ShowNude() => Show(Nude, true);
     public void HideNude() => Show(Nude, false);
 }

@@ -33,21 +33,25 @@ public static class LessonTemplate
         var media = new LessonMediaFiles(assets, lesson, Path.Combine(mediaFolder, page.Name));
 
         bool quiz = QuizLessons.Numbers.Contains(lesson.Number);
+        SheetAnimations.Built? animation = null;
         if (quiz)
             controller._anim = QuizLessons.Build(world, kit, assets, root, page, lesson, media);
         else if (SheetLessons.Numbers.Contains(lesson.Number))
         {
             ContentModels.Build(world, assets, page.Content.Model.Length > 0 ? page.Content.Model : page.Diagram, root.Transform);
             var animator = root.AddComponent<Animator>();
-            animator.Controller = assets.Controller(page.Name, PageTemplate.ControllerJson(page));
             controller._anim = animator;
             SheetLessons.Build(kit, root, lesson, media);
             PlaceLessons.AddToSheet(world, kit, assets, root, lesson, Path.Combine(mediaFolder, page.Name));
+            // a sheet of its own animation plays it; the others turn their model as every page does
+            animation = SheetAnimations.Add(world, kit, assets, root, animator, page, lesson, media);
+            if (animation is null) animator.Controller = assets.Controller(page.Name, PageTemplate.ControllerJson(page));
         }
         else if (PlaceLessons.Numbers.Contains(lesson.Number))
             controller._anim = PlaceLessons.Build(world, kit, assets, root, page, lesson, Path.Combine(mediaFolder, page.Name));
         else throw new InvalidDataException($"page '{page.Name}': there is no lesson {lesson.Number}; lessons are {string.Join(", ", SheetLessons.Numbers.Concat(QuizLessons.Numbers).Concat(PlaceLessons.Numbers).Order())}");
         Intro(world, root, page, lesson, kit, quiz);
+        if (animation is not null) SheetAnimations.WireIntroStart(root, animation);
         // with two lesson pages in view, only the one nearer the middle of the screen shows its activity
         root.AddComponent<App.Lessons.LessonOverlay>();
         return root;

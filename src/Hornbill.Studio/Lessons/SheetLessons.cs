@@ -147,10 +147,8 @@ public static class SheetLessons
         Wire(send, checker, nameof(ScriptDragAndDrop.SendAnswer));
         Wire(reset, checker, nameof(ScriptDragAndDrop.resetpoS));
         (checker.Panel, checker.BtnSend, checker.BtnReset) = (panel, send.SceneObject, reset.SceneObject);
+        // the right and the wrong sound the sheet asks for are played by the lesson's animation controller
         panel.Transform.SetAsLastSibling();
-        // the lesson's controller plays the right and the wrong sound the sheet asks for
-        var sounds = SoundCue(sheet).AddComponent<ScriptControllerAnim322>();
-        (sounds.Soundtrue, sounds.Soundflase) = (media.RightSound, media.WrongSound);
     }
 
     private static void Lesson324(LessonKit kit, SceneObject sheet, LessonSource lesson, List<AnswerCard> cards, List<AnswerSlot> slots, Button send, Button reset, LessonMediaFiles media)

@@ -99,12 +99,13 @@ public sealed class LessonPageTests : IDisposable
         Assert.False(sheet.ActiveInHierarchy);
         t.Tap(Find(content, "IntroCanvas/ButtonIntro").GetComponent<Image>()!);
         t.Step();
-        // lesson 342's sheet opens once its flask stands on the table
+        // lesson 342's sheet opens once its flask stands on the table, 322's and 324's once their model has grown
         if (content.GetComponentInChildren<ScriptDragobj>() is not null)
         {
             ScriptDragobj.checksnap = true;
             t.Step();
         }
+        if (AnimatedSheet(content)) t.StepUntil(() => sheet.ActiveInHierarchy, 400, what: "the model to open the sheet");
         Assert.True(sheet.ActiveInHierarchy);
         bool tenSlots = sheet.GetComponent<ScriptDragAndDrop>() is not null;
         var right = Find(sheet, tenSlots ? "Panel/ImgTrue" : "ImgTrue");
@@ -136,6 +137,55 @@ public sealed class LessonPageTests : IDisposable
         t.Tap(reset.GetComponent<Image>()!);
         Assert.All(cards, c => Assert.Same(c.pos!.Parent, c.Transform.Parent));
         Assert.False(right.ActiveInHierarchy);
+    }
+
+    private static bool AnimatedSheet(SceneObject content) =>
+        content.GetComponent<ScriptControllerAnim322>() is not null || content.GetComponent<scriptAnim324>() is not null;
+
+    public static TheoryData<string> AnimatedSheetPages => Names(p => SheetAnimations.Numbers.Contains(p.Content.Lesson!.Number));
+
+    [Theory]
+    [MemberData(nameof(AnimatedSheetPages))]
+    public void An_animated_sheet_opens_when_its_model_has_grown_and_done_reads_the_explanation_with_the_key_words_back(string pageName)
+    {
+        using var t = new TestWorld();
+        var content = Load(t, pageName);
+        var sheet = Find(content, "LessonCanvas/Sheet");
+        var words = Find(content, "LessonCanvas").GetComponentsInChildren<Transform>(includeInactive: true).Single(x => x.SceneObject.Name == "KeyWords").SceneObject;
+        var again = Find(content, "LessonCanvas").GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "BtnAgain");
+        var audio = AudioTimeline.Install(t.World);
+        Assert.True(AnimatedSheet(content));
+
+        t.Tap(Find(content, "IntroCanvas/ButtonIntro").GetComponent<Image>()!);
+        t.Advance(1);
+        Assert.False(sheet.ActiveInHierarchy, "the sheet waits for the model");
+        Assert.True(words.ActiveInHierarchy && Find(content, "Sun").ActiveSelf, "the key words and the sun show while the model grows");
+        t.StepUntil(() => sheet.ActiveInHierarchy, 400, what: "the model to open the sheet");
+        t.Step();
+        Assert.False(words.ActiveInHierarchy, "the key words hide while the sheet is open");
+        Assert.False(again.SceneObject.ActiveInHierarchy);
+
+        foreach (var (slot, card) in RightCards(sheet.GetComponentsInChildren<AnswerSlot>()))
+            t.Drag(card, slot);
+        t.Step();
+        t.Tap(Find(sheet, "BtnSend").GetComponent<Image>()!);
+        var done = sheet.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "BtnDone");
+        t.Step();
+        Assert.NotEmpty(audio.Starts("right"));
+        Assert.Empty(audio.Starts("said-explain"));
+        t.Tap(done.GetComponent<Image>()!);
+        t.Step();
+        Assert.False(sheet.ActiveInHierarchy, "done closes the sheet");
+        Assert.True(words.ActiveInHierarchy && again.SceneObject.ActiveInHierarchy, "the key words and again come back");
+        Assert.Single(audio.Starts("said-explain"));
+
+        // again: the model plays from the beginning and the sheet opens with every card home
+        t.Tap(again.GetComponent<Image>()!);
+        t.Advance(1);
+        Assert.False(sheet.ActiveInHierarchy);
+        t.StepUntil(() => sheet.ActiveInHierarchy, 400, what: "the replay to open the sheet again");
+        Assert.All(sheet.GetComponentsInChildren<AnswerCard>(), c => Assert.Same(c.pos!.Parent, c.Transform.Parent));
+        Assert.True(Find(sheet, "BtnSend").ActiveInHierarchy);
     }
 
     [Theory]
