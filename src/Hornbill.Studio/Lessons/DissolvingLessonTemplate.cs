@@ -31,6 +31,8 @@ public static class DissolvingLessonTemplate
         animator.Controller = b.Assets.Controller(b.Page.Name, ControllerJson());
         stage.AddComponent<AudioSource>();
         var lesson = stage.AddComponent<Anim344>();
+        // the page's marker component, as the lesson's pages carry it
+        b.Root.AddComponent<ScriptController344>();
         (lesson.AnimQuest, lesson.model1, lesson.model2, lesson.Sound1) = (animator, before, after, b.Say("again"));
         b.Root.GetComponent<InteractiveModel>()!._anim = animator;
 
