@@ -20,14 +20,19 @@ public static class TrackingBench
     {
         Cv2.SetNumThreads(1);
         string? targets = Option(args, "--targets"), views = Option(args, "--views");
-        if ((targets is null) != (views is null))
+        if ((targets is null) != (views is null) && !args.Contains("--sequences"))
         {
-            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] [--misses] | --targets DIR --views DIR");
+            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] [--misses] | --targets DIR --views DIR | --sequences [DIR [--targets DIR]] [--write DIR] [--hd]");
             return 2;
         }
-        if (targets is not null) return ExternalSet.Run(targets, views!);
         bool quick = args.Contains("--quick");
         int loaded = int.TryParse(Option(args, "--loaded"), out int n) ? Math.Max(1, n) : 50;
+        if (args.Contains("--sequences"))
+        {
+            string? dir = Option(args, "--sequences") is { } d && !d.StartsWith("--", StringComparison.Ordinal) ? d : null;
+            return Sequences.SequenceBench.Run(dir, targets, Option(args, "--write"), quick, args.Contains("--hd"), Math.Max(loaded, 4));
+        }
+        if (targets is not null) return ExternalSet.Run(targets, views!);
         var samples = LoadPages(Option(args, "--pages"));
         if (samples is { Count: 0 }) { Console.Error.WriteLine("--pages: no PNG or JPEG page images in that folder"); return 2; }
         return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? SamplePages), samples, args.Contains("--misses"));

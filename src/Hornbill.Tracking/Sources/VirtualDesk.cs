@@ -67,7 +67,7 @@ public sealed class VirtualDesk : ICameraSource
         {
             CurrentPage = index;
             _lookAt = page.TopLeft + page.Size / 2;
-            _distance = Intrinsics.Fy * page.Size.Y / (0.85 * Intrinsics.Height);
+            _distance = DeskCamera.DistanceFor(Intrinsics, page.Size.Y, 0.85);
             _tilt = tiltDegrees;
             _heading = _roll = 0;
         }
@@ -117,26 +117,10 @@ public sealed class VirtualDesk : ICameraSource
 
     public bool SetFocusMode(FocusMode mode) => true;
 
-    private Point2f[]? Project((Mat Image, Vector2 TopLeft, Vector2 Size) page)
-    {
-        // desk axes: x right, y down the page, z into the desk; the camera orbits the point it looks at
-        var rotation = Matrix4x4.CreateRotationZ((float)(_heading * Math.PI / 180)) * Matrix4x4.CreateRotationX((float)(_tilt * Math.PI / 180)) * Matrix4x4.CreateRotationZ((float)(_roll * Math.PI / 180));
-        var toWorld = Matrix4x4.Transpose(rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, toWorld);
-        var centre = new Vector3(_lookAt, 0) - forward * (float)_distance;
-        var corners = new[] { page.TopLeft, page.TopLeft + new Vector2(page.Size.X, 0), page.TopLeft + page.Size, page.TopLeft + new Vector2(0, page.Size.Y) };
-        var result = new Point2f[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var c = Vector3.Transform(new Vector3(corners[i], 0) - centre, rotation);
-            if (c.Z < 0.02f) return null;
-            result[i] = new Point2f((float)(Intrinsics.Fx * c.X / c.Z + Intrinsics.Cx), (float)(Intrinsics.Fy * c.Y / c.Z + Intrinsics.Cy));
-        }
-        return result;
-    }
+    private Point2f[]? Project((Mat Image, Vector2 TopLeft, Vector2 Size) page) =>
+        new DeskCamera(_lookAt, _distance, _tilt, _heading, _roll).Project(Intrinsics, page.TopLeft, page.Size);
 
-    private bool OnScreen(Point2f[] corners) =>
-        corners.Max(c => c.X) > 0 && corners.Min(c => c.X) < Intrinsics.Width && corners.Max(c => c.Y) > 0 && corners.Min(c => c.Y) < Intrinsics.Height;
+    private bool OnScreen(Point2f[] corners) => DeskCamera.OnScreen(Intrinsics, corners);
 
     public void Dispose()
     {

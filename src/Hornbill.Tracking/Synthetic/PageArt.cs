@@ -46,6 +46,22 @@ public static class PageArt
         return page;
     }
 
+    /// <summary>
+    /// A page of the layout <paramref name="layoutSeed"/> makes (its header, text, figures and footer) whose middle third
+    /// shows other content, drawn from <paramref name="contentSeed"/>: two such pages differ as two pages of one
+    /// textbook chapter can, by one box.
+    /// </summary>
+    public static Mat LookAlike(int layoutSeed, int contentSeed, int width = 480, int height = 640)
+    {
+        var page = Generate(layoutSeed, width, height);
+        var box = new Rect(width / 10, height / 3, width * 8 / 10, height / 3);
+        using var content = Generate(contentSeed, box.Width, box.Height * 2);
+        using var roi = new Mat(page, box);
+        using (var middle = new Mat(content, new Rect(0, box.Height / 2, box.Width, box.Height))) middle.CopyTo(roi);
+        Cv2.Rectangle(page, box, new Scalar(40, 110, 40), 3);
+        return page;
+    }
+
     /// <summary>A 2-pixel image from <paramref name="from"/> to <paramref name="to"/>; resized with linear interpolation it becomes a ramp.</summary>
     internal static Mat Ramp(Scalar from, Scalar to, bool vertical)
     {
