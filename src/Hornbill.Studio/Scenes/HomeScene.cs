@@ -40,7 +40,7 @@ public static class HomeScene
             ui.Panel(UiKit.Span(ui.Rect(card, "Band", new(0.5f, 1), new(0, -60), new(0, 120)), 0, 1, 0, 0), colour);
             UiKit.Span(ui.Label(card, "Subject", v.SubjectPath, Palette.Heading, Palette.PrimaryText, new(0.5f, 1), new(0, -45), new(0, 50), style: FontStyle.Bold).SceneObject, 0, 1, 10, 10);
             UiKit.Span(ui.Label(card, "Thai", v.TitleThai.Split(':').Last().Trim(), Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -90), new(0, 40)).SceneObject, 0, 1, 10, 10);
-            UiKit.Span(ui.Label(card, "Pages", $"{v.Pages.Count} pages · {v.Pages.Count} หน้า", Palette.Body, Palette.Muted, new(0.5f, 0.5f), new(0, -20), new(0, 40)).SceneObject, 0, 1, 10, 10);
+            UiKit.Span(ui.Label(card, "Pages", $"{v.Pages.Count} pages · {v.Pages.Count} หน้า", Palette.Small, Palette.Muted, new(0.5f, 0.5f), new(0, -20), new(0, 40)).SceneObject, 0, 1, 10, 10);
             UiKit.Span(ui.Button(card, "BtnOpen", "Open · เปิด", new(0.5f, 0), new(0, 45), new(0, 56), manager, nameof(SceneManager.GotoScene), AppScenes.PackSceneName(v), colour).SceneObject, 0, 1, 20, 20);
         }
 
@@ -48,7 +48,7 @@ public static class HomeScene
         ui.Panel(help, Palette.Field);
         ui.Label(help, "HowToTitle", "How to use · วิธีใช้", Palette.Body, Palette.Primary, new(0, 1), new(160, -25), new(300, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
         var howToText = ui.Label(help, "HowToText",
-            "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? Keys 1–9 show the pages on the virtual desk.",
+            "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? Keys 1–9, N and P show the pages on the virtual desk.",
             Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -15), new(0, 120), TextAnchor.UpperLeft).SceneObject;
         // beside the button, whatever room is left: four lines on a narrow screen
         UiKit.Span(howToText, 0, 1, 20, 240);

@@ -56,7 +56,7 @@ public static class PackScene
         for (int i = 0; i < volume.Pages.Count; i++)
         {
             var page = volume.Pages[i];
-            string kind = page.Content.Kind switch { "video" => "video · วิดีโอ", "narrated" => "3D + voice · เสียง", "fullscreen" => "full screen · เต็มจอ", "lesson" => "lesson · บทเรียน", _ => Packs.Activities.ActivityTemplates.Describe(page.Content.Kind) ?? "3D" };
+            string kind = page.Content.Kind switch { "video" => "video · วิดีโอ", "narrated" => "3D + voice · เสียง", "fullscreen" => "full screen · เต็มจอ", "lesson" or "guided" => "lesson · บทเรียน", _ => Packs.Activities.ActivityTemplates.Describe(page.Content.Kind) ?? "3D" };
             kind += Packs.ContentGestures.Describe(page.Content.Gestures);
             string thai = page.TitleThai.Length > 0 ? " · " + page.TitleThai : "";
             // one line each: a long title runs on rather than over the next line
