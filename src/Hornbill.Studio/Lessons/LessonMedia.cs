@@ -45,9 +45,12 @@ public static class LessonPictures
         c.DrawPath(path, rim);
     });
 
-    private static byte[] Draw(Action<SKCanvas> draw)
+    private static byte[] Draw(Action<SKCanvas> draw) => Draw(Side, Side, draw);
+
+    /// <summary>A transparent picture of the given size drawn by <paramref name="draw"/>, as PNG.</summary>
+    public static byte[] Draw(int width, int height, Action<SKCanvas> draw)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(Side, Side, SKColorType.Rgba8888, SKAlphaType.Unpremul))
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul))
             ?? throw new InvalidOperationException("Could not create a drawing surface");
         surface.Canvas.Clear(SKColors.Transparent);
         draw(surface.Canvas);

@@ -16,7 +16,7 @@ public sealed class PlacePictures(BundleAssets assets)
     public Texture2D Texture(string name, int width, int height, Action<SKCanvas> draw)
     {
         if (_textures.TryGetValue(name, out var texture)) return texture;
-        byte[] png = Draw(width, height, draw);
+        byte[] png = LessonPictures.Draw(width, height, draw);
         texture = ImageCodec.Decode(png, name);
         assets.Writer.AddAsset($"textures/{name}.png", png, "texture", texture);
         return _textures[name] = texture;
@@ -94,15 +94,4 @@ public sealed class PlacePictures(BundleAssets assets)
             }
         }
     });
-
-    private static byte[] Draw(int width, int height, Action<SKCanvas> draw)
-    {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul))
-            ?? throw new InvalidOperationException("Could not create a drawing surface");
-        surface.Canvas.Clear(SKColors.Transparent);
-        draw(surface.Canvas);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
-    }
 }

@@ -94,13 +94,7 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
 
     private static void LockTheAtom(RoadApp app)
     {
-        app.Click("Canvas/Volume_Chemistry/BtnOpen");
-        app.UntilScene("Pack_Chemistry");
-        app.Click("Canvas/BtnDownload");
-        app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 60);
-        app.Click("Canvas/BtnPlayAR");
-        app.UntilScene("AR_Chemistry");
-        app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+        app.OpenArScreen("Chemistry");
         app.Key(KeyCode.Alpha1);
         var manager = app.Object("Target_" + Page).GetComponent<ObjectManagerVDO>()!;
         app.Until(() => manager.content is { ActiveInHierarchy: true }, "the atom page's content", 40);

@@ -35,7 +35,7 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         Run("fish", app =>
         {
             var mouse = Mouse.Install(app);
-            OpenVolume(app, "Biology");
+            app.OpenArScreen("Biology");
             var lesson = ShowPage(app, "bio_fish", () => app.World.FindFirst<SystemIntro>() is { ButtonIntro.ActiveInHierarchy: true });
             app.Frame("fish-intro");
             mouse.Click(app.World.FindFirst<SystemIntro>()!.ButtonIntro!);
@@ -81,7 +81,7 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
     {
         Run("views", app =>
         {
-            OpenVolume(app, "Technology");
+            app.OpenArScreen("Technology");
             ShowPage(app, "tech_views", () => app.World.FindFirst<ScripCamShowShape>() is { IsActiveAndEnabled: true });
             app.World.Time.TimeScale = TimeScale;
             var house = app.World.FindFirst<ScriptAnim323>()!.GetComponent<Engine.Animation.Animator>()!;
@@ -126,17 +126,6 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         {
             try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    private static void OpenVolume(RoadApp app, string volume)
-    {
-        app.Click($"Canvas/Volume_{volume}/BtnOpen");
-        app.UntilScene("Pack_" + volume);
-        app.Click("Canvas/BtnDownload");
-        app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 60);
-        app.Click("Canvas/BtnPlayAR");
-        app.UntilScene("AR_" + volume);
-        app.Until(() => app.World.FindFirst<ArSession>() is { IsRunning: true }, "the AR session to track", 30);
     }
 
     /// <summary>Points the desk's camera straight over the page until its lesson is on show.</summary>

@@ -135,13 +135,7 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
             try
             {
                 Register(app);
-                app.Click($"Canvas/Volume_{volume}/BtnOpen");
-                app.UntilScene("Pack_" + volume);
-                app.Click("Canvas/BtnDownload");
-                app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 120);
-                app.Click("Canvas/BtnPlayAR");
-                app.UntilScene("AR_" + volume);
-                app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+                app.OpenArScreen(volume);
                 GuidedLessonRoadTests.ShowPage(app, pageName, () => true);
                 var intro = app.Object($"Target_{pageName}/Anchor/{pageName}/IntroCanvas/ButtonIntro");
                 app.Frame("intro");

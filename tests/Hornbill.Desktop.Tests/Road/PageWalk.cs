@@ -287,16 +287,7 @@ public sealed class PageWalk
     /// <summary>Downloads the volume, opens its AR screen, walks its pages and goes back home.</summary>
     public static PageWalk Volume(RoadApp app, string subject, bool shots = true, double contentSeconds = DefaultContentSeconds)
     {
-        app.Click($"Canvas/Volume_{subject}/BtnOpen");
-        app.UntilScene("Pack_" + subject);
-        if (app.World.Find("Canvas/BtnPlayAR") is null)
-        {
-            app.Click("Canvas/BtnDownload");
-            app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, $"the {subject} download to finish", 60);
-        }
-        app.Click("Canvas/BtnPlayAR");
-        app.UntilScene("AR_" + subject);
-        app.Until(() => app.World.FindFirst<ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+        app.OpenArScreen(subject);
         var walk = new PageWalk(app, shots, contentSeconds);
         walk.WalkAll();
         app.Key(KeyCode.Escape);

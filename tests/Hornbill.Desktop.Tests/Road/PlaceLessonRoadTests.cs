@@ -169,13 +169,7 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
             {
                 app.UntilScene("Scene_Logo");
                 string subject = char.ToUpperInvariant(volume[0]) + volume[1..];
-                app.Click($"Canvas/Volume_{subject}/BtnOpen");
-                app.UntilScene("Pack_" + subject);
-                app.Click("Canvas/BtnDownload");
-                app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, "the download to finish", 90);
-                app.Click("Canvas/BtnPlayAR");
-                app.UntilScene("AR_" + subject);
-                app.Until(() => app.World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+                app.OpenArScreen(subject);
                 var manager = GuidedLessonRoadTests.ShowPage(app, page, () => true);
                 var content = manager.content!;
                 app.Frames(10);

@@ -159,6 +159,24 @@ public sealed class RoadApp : IDisposable
     /// <summary>Whether a log line since the start contains <paramref name="text"/>.</summary>
     public bool Logged(string text) => Log.Entries.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>
+    /// From the home screen: opens the book <paramref name="subject"/> ("Biology"), downloads it unless it is
+    /// downloaded already, presses Play AR and waits for the AR session to track.
+    /// </summary>
+    public void OpenArScreen(string subject)
+    {
+        Click($"Canvas/Volume_{subject}/BtnOpen");
+        UntilScene("Pack_" + subject);
+        if (World.Find("Canvas/BtnPlayAR") is null)
+        {
+            Click("Canvas/BtnDownload");
+            Until(() => World.Find("Canvas/BtnPlayAR") is not null, $"the {subject} download to finish", 120);
+        }
+        Click("Canvas/BtnPlayAR");
+        UntilScene("AR_" + subject);
+        Until(() => World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+    }
+
     public void Dispose() => _host.Dispose();
 
     /// <summary>The window's size each frame (and, when kept, its own input), then the script's events.</summary>
