@@ -131,7 +131,7 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         var settings = new DesktopSettings { DataFolder = Path.Combine(root, "data"), StreamingFolder = studio.Streaming, WindowWidth = 960, WindowHeight = 540 };
         try
         {
-            using var app = RoadApp.Start(settings, shots);
+            using var app = RoadApp.Start(settings, shots, windowInput: true);
             try
             {
                 Register(app);
@@ -166,21 +166,9 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         app.UntilScene("Scene_Logo");
     }
 
-    /// <summary>Presses on a card, moves in steps (a frame each) to the slot, and lets go there.</summary>
-    private static void Drag(RoadApp app, SceneObject card, SceneObject slot)
-    {
-        var from = app.ScreenPoint(card);
-        var to = app.ScreenPoint(slot) + new Vector2(6, -4);
-        app.Script.Press(from);
-        app.Frame();
-        for (int i = 1; i <= 8; i++)
-        {
-            app.Script.Move(Vector2.Lerp(from, to, i / 8f));
-            app.Frame();
-        }
-        app.Script.Release();
-        app.Frames(3);
-    }
+    /// <summary>Drags a card onto the slot with the X server's mouse, as a student does.</summary>
+    private static void Drag(RoadApp app, SceneObject card, SceneObject slot) =>
+        app.MouseDrag(app.ScreenPoint(card), app.ScreenPoint(slot) + new Vector2(6, -4));
 
     /// <summary>The picture is on show and the screen shows its colour where it is: the red cross or the green tick.</summary>
     private static void SeePicture(RoadApp app, SceneObject picture, string shot, bool red)

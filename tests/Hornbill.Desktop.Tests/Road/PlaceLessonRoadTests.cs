@@ -37,14 +37,14 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
             app.Until(() => !judge.PlaneStart!.ActiveSelf && ScroptHandDrag.canDrag, "the instruction to end", 30);
 
             var wrong = content.GetComponentsInChildren<ScriptSlotCheck>()[0];
-            MouseDrag(app, app.ScreenPoint(hand.SceneObject), app.ScreenPoint(wrong.SceneObject));
+            app.MouseDrag(app.ScreenPoint(hand.SceneObject), app.ScreenPoint(wrong.SceneObject));
             Assert.Same(wrong.Transform, hand.Transform.Parent);
             Assert.True(judge.imgfalse!.ActiveSelf, "the wrong badge shows");
             app.Frame("hand-wrong");
             app.Until(() => !judge.imgfalse.ActiveSelf, "the wrong badge to go after 1.5 s");
 
             var right = content.GetComponentInChildren<ScriptSlot2D>()!;
-            MouseDrag(app, app.ScreenPoint(hand.SceneObject), app.ScreenPoint(right.SceneObject));
+            app.MouseDrag(app.ScreenPoint(hand.SceneObject), app.ScreenPoint(right.SceneObject));
             Assert.Same(right.Transform, hand.Transform.Parent);
             Assert.True(judge.imgtrue!.ActiveSelf && judge.btnclear!.ActiveSelf && right.OBJitem!.ActiveSelf, "the right badge, the again button and the waft line show");
             Assert.False(judge.btnrotate!.ActiveSelf);
@@ -85,13 +85,13 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
             var table = flask.box2!.Transform.Parent!.Find(ScriptDragobj.TableName)!.SceneObject;
             var from = Screen(flask.SceneObject);
             var miss = from + new Vector2(-60, -90);
-            MouseDrag(app, from, miss, "flask-dragged");
+            app.MouseDrag(from, miss, "flask-dragged");
             Assert.False(ScriptDragobj.checksnap, $"the flask at {Screen(flask.SceneObject)} does not touch the table at {Screen(table)}");
             Assert.True(Vector2.Distance(Screen(flask.SceneObject), from) > 40, $"the flask followed the mouse from {from} to {miss}: it is at {Screen(flask.SceneObject)}; locked: {SystemLock.isLock}; narration: {narration.PANEL!.ActiveSelf}");
             Assert.False(flask.Panelslot!.ActiveSelf);
             app.Frame("flask-missed");
 
-            MouseDrag(app, Screen(flask.SceneObject), Screen(table));
+            app.MouseDrag(Screen(flask.SceneObject), Screen(table));
             app.Until(() => ScriptDragobj.checksnap, "the flask to touch the table");
             app.Frames(5);
             Assert.True(Vector3.Distance(flask.box2.Transform.Position, flask.Transform.Position) < 1e-4f, "snapped on the table top");
@@ -103,7 +103,7 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
             // the sheet: a wrong card first, then the right ones
             var sheet = content.GetComponentsInChildren<ScriptCheckDrag>().Single(c => c.Enabled);
             var slots = sheet.SS;
-            MouseDrag(app, app.ScreenPoint(slots[1]!.Answer[0]!), app.ScreenPoint(slots[0]!.SceneObject));
+            app.MouseDrag(app.ScreenPoint(slots[1]!.Answer[0]!), app.ScreenPoint(slots[0]!.SceneObject));
             app.Click(ButtonIn(sheet.SceneObject, "BtnSend"));
             Assert.True(sheet.imgFlase!.ActiveSelf);
             app.Frame("sheet-wrong");
@@ -111,10 +111,10 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
             Assert.False(ScriptDragobj.checksnap);
             app.Until(() => audio.Starts("narration1").Count == 2, "the page to start over with narration 1");
             app.Until(() => !narration.PANEL!.ActiveSelf, "narration 1 to end again", 30);
-            MouseDrag(app, Screen(flask.SceneObject), Screen(table));
+            app.MouseDrag(Screen(flask.SceneObject), Screen(table));
             app.Until(() => ScriptDragobj.checksnap && flask.Panelslot.ActiveSelf, "the flask to snap again");
             app.Until(() => !narration.PANEL!.ActiveSelf, "narration 2 to end again", 30);
-            for (int i = 0; i < 2; i++) MouseDrag(app, app.ScreenPoint(slots[i]!.Answer[0]!), app.ScreenPoint(slots[i]!.SceneObject));
+            for (int i = 0; i < 2; i++) app.MouseDrag(app.ScreenPoint(slots[i]!.Answer[0]!), app.ScreenPoint(slots[i]!.SceneObject));
             app.Click(ButtonIn(sheet.SceneObject, "BtnSend"));
             Assert.True(sheet.imgTruel!.ActiveSelf);
             app.Until(() => audio.Starts("narration3").Count == 1, "narration 3, the praise");
@@ -132,14 +132,14 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
             var cards = content.GetComponentsInChildren<ScriptDragHandle3>();
             var coin = cards.Single(c => ReferenceEquals(c.SceneObject, area.Answer[0]));
             var pencil = cards.First(c => c != coin);
-            MouseDrag(app, app.ScreenPoint(pencil.SceneObject), app.ScreenPoint(area.SceneObject));
+            app.MouseDrag(app.ScreenPoint(pencil.SceneObject), app.ScreenPoint(area.SceneObject));
             Assert.Same(area.Transform, pencil.Transform.Parent);
             Assert.False(area.OBJitem!.ActiveSelf, "the bulb stays dark");
             app.Frame("gap-wrong");
             app.Click(ButtonIn(content, "BtnReset"));
             Assert.Same(pencil.pos!.Parent, pencil.Transform.Parent);
 
-            MouseDrag(app, app.ScreenPoint(coin.SceneObject), app.ScreenPoint(area.SceneObject));
+            app.MouseDrag(app.ScreenPoint(coin.SceneObject), app.ScreenPoint(area.SceneObject));
             Assert.True(area.OBJitem.ActiveSelf, "the bulb lights");
             app.Click(ButtonIn(content, "BtnSend"));
             Assert.True(app.Logged("True"));
@@ -188,35 +188,5 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
         {
             try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    /// <summary>
-    /// Drags with the X server's mouse from one screen point to another (engine pixels, y up), a few frames per
-    /// step, as a hand on a mouse would.
-    /// </summary>
-    private static void MouseDrag(RoadApp app, Vector2 from, Vector2 to, string? shot = null)
-    {
-        var window = Raylib.GetWindowPosition();
-        string At(Vector2 p) => $"{(int)(window.X + p.X)} {(int)(window.Y + app.Height - p.Y)}";
-        Xdotool("mousemove " + At(from));
-        app.Frames(3);
-        Xdotool("mousedown 1");
-        app.Frames(3);
-        for (int i = 1; i <= 10; i++)
-        {
-            Xdotool("mousemove " + At(Vector2.Lerp(from, to, i / 10f)));
-            app.Frames(2);
-            if (i == 5 && shot is not null) app.Frame(shot);
-        }
-        app.Frames(2);
-        Xdotool("mouseup 1");
-        app.Frames(4);
-    }
-
-    private static void Xdotool(string arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardError = true })!;
-        string errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(10_000) && process.ExitCode == 0, $"xdotool {arguments}: {errors}");
     }
 }

@@ -177,6 +177,37 @@ public sealed class RoadApp : IDisposable
         Until(() => World.FindFirst<Hornbill.Tracking.Session.ArSession>() is { IsRunning: true }, "the AR session to track", 30);
     }
 
+    /// <summary>
+    /// Drags with the X server's mouse from one screen point to another (engine pixels, y up), a few frames per
+    /// step, as a hand on a mouse would. The window's own input must reach the program (<see cref="Start"/> with
+    /// windowInput).
+    /// </summary>
+    public void MouseDrag(Vector2 from, Vector2 to, string? shot = null)
+    {
+        var window = Raylib_cs.Raylib.GetWindowPosition();
+        string At(Vector2 p) => $"{(int)(window.X + p.X)} {(int)(window.Y + Height - p.Y)}";
+        Xdotool("mousemove " + At(from));
+        Frames(3);
+        Xdotool("mousedown 1");
+        Frames(3);
+        for (int i = 1; i <= 10; i++)
+        {
+            Xdotool("mousemove " + At(Vector2.Lerp(from, to, i / 10f)));
+            Frames(2);
+            if (i == 5 && shot is not null) Frame(shot);
+        }
+        Frames(2);
+        Xdotool("mouseup 1");
+        Frames(4);
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardError = true })!;
+        string errors = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10_000) || process.ExitCode != 0) throw new InvalidOperationException($"xdotool {arguments}: {errors}");
+    }
+
     public void Dispose() => _host.Dispose();
 
     /// <summary>The window's size each frame (and, when kept, its own input), then the script's events.</summary>
