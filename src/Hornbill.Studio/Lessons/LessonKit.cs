@@ -67,9 +67,19 @@ public sealed class LessonKit(World world, BundleAssets assets, Color accent)
         component.pos = home.Transform;
         var edge = _ui.Rect(obj, "Edge", new(0.5f, 0), new(0, 3), new(size.X, 6));
         _ui.Panel(edge, Accent).RaycastTarget = false;
-        _ui.Label(obj, "Text", card.Text, 18, Palette.Ink, new(0.5f, 0.5f), new(0, 11), new(size.X - 8, 24), style: FontStyle.Bold);
-        _ui.Label(obj, "Thai", card.Thai, 16, Mix(Accent, Palette.Ink, 0.3f), new(0.5f, 0.5f), new(0, -12), new(size.X - 8, 24));
+        // one line each: a long name is set smaller rather than wrapped over its Thai line
+        _ui.Label(obj, "Text", card.Text, OneLine(card.Text, size.X - 8, 18), Palette.Ink, new(0.5f, 0.5f), new(0, 11), new(size.X - 8, 24), style: FontStyle.Bold)
+            .HorizontalOverflow = HorizontalWrapMode.Overflow;
+        _ui.Label(obj, "Thai", card.Thai, OneLine(card.Thai, size.X - 8, 16), Mix(Accent, Palette.Ink, 0.3f), new(0.5f, 0.5f), new(0, -12), new(size.X - 8, 24))
+            .HorizontalOverflow = HorizontalWrapMode.Overflow;
         return component;
+    }
+
+    /// <summary>The largest size up to <paramref name="preferred"/> at which <paramref name="text"/> fits <paramref name="width"/> on one line (a bold Latin letter is about 0.6 of the size wide).</summary>
+    public static int OneLine(string text, float width, int preferred, int smallest = 12)
+    {
+        if (text.Length == 0) return preferred;
+        return Math.Clamp((int)(width / (0.6f * text.Length)), smallest, preferred);
     }
 
     /// <summary>An empty slot with its caption above it; <paramref name="answers"/> become its answer list.</summary>
