@@ -103,9 +103,11 @@ public static class HandLesson
     /// <summary>A banner with one line of text; it does not catch the pointer.</summary>
     public static SceneObject Banner(LessonKit kit, SceneObject parent, string name, Vector2 at, string text, Color colour, float width = 380)
     {
-        var banner = kit.Ui.Rect(parent, name, new(0.5f, 0.5f), at, new(width, 40));
+        // a line too long for one row gets a second row, with room for the Thai marks above and below
+        float height = LessonKit.OneLine(text, width - 10, 16) < 16 ? 60 : 40;
+        var banner = kit.Ui.Rect(parent, name, new(0.5f, 0.5f), at, new(width, height));
         kit.Ui.Panel(banner, colour).RaycastTarget = false;
-        kit.Ui.Label(banner, "Text", text, 16, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(width - 10, 36), style: FontStyle.Bold);
+        kit.Ui.Label(banner, "Text", text, 16, Palette.PrimaryText, new(0.5f, 0.5f), Vector2.Zero, new(width - 10, height - 4), style: FontStyle.Bold);
         return banner;
     }
 
