@@ -138,7 +138,8 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
         {
             var (at, drawn) = view.BestDrawnPart(b, atom, camera, 12);
             Assert.True(drawn > 0.5, $"turned, the atom covers only {drawn:P0} around {at} ({turned})");
-            Assert.True(Changed(a, b, view.ScreenPoint(electrons[0], camera), 12) > 0.3, $"the window shows no electron where one is now ({turned})");
+            // one electron may have come to stand where another one stood: some electron's new place shows a change
+            Assert.True(electrons.Max(e => Changed(a, b, view.ScreenPoint(e, camera), 12)) > 0.3, $"the window shows no electron where one is now ({turned})");
         }
 
         // a pinch: the wheel turned away from the user spreads two fingers
