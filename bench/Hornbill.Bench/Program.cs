@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["tracking"] = Hornbill.Bench.Tracking.TrackingBench.Run,
     ["walk"] = Hornbill.Bench.Road.PageWalkBench.Run,
     ["start"] = Hornbill.Bench.Start.StartBench.Run,
+    ["ar"] = Hornbill.Bench.Ar.ArBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

@@ -20,6 +20,7 @@ public sealed class TrackerSystem : IFrameSystem
     private List<TrackerReport> _incoming = [];
     private List<TrackerReport> _applying = [];
     private readonly List<ImageTarget> _targets = [];
+    private readonly List<ImageTarget> _receiving = [];
     private volatile string[] _enabledNames = [];
     private CameraImage? _shownImage;
 
@@ -86,7 +87,9 @@ public sealed class TrackerSystem : IFrameSystem
                 if (image is not null) image.Release();
                 image = report.Image;
             }
-            foreach (var observation in report.Observations) Apply(observation);
+            // by index: the list's interface enumerator would be an allocation per report
+            var observations = report.Observations;
+            for (int i = 0; i < observations.Count; i++) Apply(observations[i]);
         }
         _applying.Clear();
         if (image is not null && !ReferenceEquals(image, _shownImage))
@@ -100,13 +103,15 @@ public sealed class TrackerSystem : IFrameSystem
 
     private void Apply(in TargetObservation observation)
     {
-        // callbacks may disable targets, which edits the list
-        var targets = _targets.ToArray();
-        foreach (var target in targets)
+        // callbacks may disable targets, which edits the list: go through a copy, kept between frames
+        _receiving.Clear();
+        _receiving.AddRange(_targets);
+        foreach (var target in _receiving)
         {
             if (!target.IsTracking || target.TargetName != observation.Name) continue;
             target.Receive(observation, CameraTransform);
         }
+        _receiving.Clear();
     }
 
     internal void Register(ImageTarget target)

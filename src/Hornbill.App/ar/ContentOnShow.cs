@@ -38,7 +38,10 @@ public static class ContentOnShow
             nearest = preferred;
             best = Distance(preferred);
         }
-        foreach (var page in world.FindAll<ObjectManagerVDO>())
+        // asked every frame: the pages are gathered into a list kept between calls
+        var pages = _pages ??= [];
+        world.FindAll(pages);
+        foreach (var page in pages)
         {
             if (page == nearest || !OnItsPage(page)) continue;
             float distance = Distance(page);
@@ -48,6 +51,8 @@ public static class ContentOnShow
         }
         return nearest;
     }
+
+    [ThreadStatic] private static List<ObjectManagerVDO>? _pages;
 
     private static bool OnItsPage(ObjectManagerVDO page) =>
         page.content.IsPresent() && page.content.ActiveInHierarchy && page.onMarker.IsPresent() && page.content.Transform.Parent == page.onMarker;

@@ -15,6 +15,8 @@ public class LessonOverlay : Behaviour
 {
     private Canvas[] canvases = [];
     private bool drawn = true;
+    // the pages looked through every frame, kept between frames
+    private readonly List<ObjectManagerVDO> _pages = [];
 
     /// <summary>At creation: the canvases of this content.</summary>
     public override void Awake() => canvases = GetComponentsInChildren<Canvas>(includeInactive: true);
@@ -32,7 +34,8 @@ public class LessonOverlay : Behaviour
         if (!camera.IsPresent()) return true;
         var middle = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
         float mine = Distance(camera, middle, Transform.Position);
-        foreach (var page in World.FindAll<ObjectManagerVDO>())
+        World.FindAll(_pages);
+        foreach (var page in _pages)
         {
             var content = page.content;
             if (!content.IsPresent() || ReferenceEquals(content, SceneObject) || !content.ActiveInHierarchy) continue;

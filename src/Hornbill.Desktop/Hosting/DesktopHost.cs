@@ -56,7 +56,7 @@ public sealed class DesktopHost : IDisposable
             LogSinks = [new ConsoleLogSink(), fileLog],
         });
         RaylibWindow window;
-        try { window = new RaylibWindow(settings.WindowWidth, settings.WindowHeight, settings.Fps); }
+        try { window = new RaylibWindow(settings.WindowWidth, settings.WindowHeight, settings.Fps, settings.Msaa); }
         catch { fileLog.Dispose(); throw; }
         var host = new DesktopHost(settings, world, window);
         host._owned.Add(fileLog);

@@ -24,6 +24,8 @@ public sealed record DesktopSettings
     public int Fps { get; init; } = 60;
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>Samples per pixel that smooth the edges of what is drawn: 4, or 0 for none.</summary>
+    public int Msaa { get; init; } = 4;
     /// <summary>Base address of the registration and like services; null starts the built-in server.</summary>
     public string? RegistrationService { get; init; }
     /// <summary>Base address of the view-counter service; null uses the built-in server.</summary>
@@ -77,6 +79,7 @@ public sealed record DesktopSettings
             Fps = Int(config, "fps", 1, 1000) ?? defaults.Fps,
             WindowWidth = Int(config, "window:width", 64, 16384) ?? defaults.WindowWidth,
             WindowHeight = Int(config, "window:height", 64, 16384) ?? defaults.WindowHeight,
+            Msaa = Samples(config, "window:msaa") ?? defaults.Msaa,
             RegistrationService = Address(config, "services:registration"),
             ViewCounterService = Address(config, "services:viewcounter"),
             ContentServer = Address(config, "services:content"),
@@ -102,6 +105,14 @@ public sealed record DesktopSettings
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
             throw new SettingsException($"Setting '{key}' is '{text}'; give a whole number from {min} to {max}");
         return value;
+    }
+
+    private static int? Samples(IConfiguration config, string key)
+    {
+        string? text = Text(config, key);
+        if (text is null) return null;
+        if (text is not ("0" or "4")) throw new SettingsException($"Setting '{key}' is '{text}'; give 4 (smooth edges) or 0 (none)");
+        return int.Parse(text, CultureInfo.InvariantCulture);
     }
 
     private static double? Double(IConfiguration config, string key, double min, double max)

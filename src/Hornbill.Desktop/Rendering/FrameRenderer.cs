@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hornbill.Desktop.Text;
 using Hornbill.Engine.Runtime;
 using Raylib_cs;
@@ -46,6 +47,13 @@ public sealed class FrameRenderer : IFrameSystem, IDisposable
     /// <summary>Whether this frame was drawn (the window must show it); false on a resting frame.</summary>
     public bool Drawn { get; private set; }
 
+    /// <summary>
+    /// Seconds the last drawn frame spent issuing the cameras' drawing (camera image, 3D) and the interface's. A
+    /// software driver finishes part of that work only when the frame is shown.
+    /// </summary>
+    public double LastCamerasSeconds { get; private set; }
+    public double LastInterfaceSeconds { get; private set; }
+
     public void RunFrame(World world)
     {
         _world = world;
@@ -77,9 +85,13 @@ public sealed class FrameRenderer : IFrameSystem, IDisposable
     private void Draw(World world, ulong? signature)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Raylib.ClearBackground(Background);
         Cameras.Draw(world.Rendering, width, height);
+        long cameras = Stopwatch.GetTimestamp();
         Interface.Draw(world);
+        LastCamerasSeconds = (cameras - start) / (double)Stopwatch.Frequency;
+        LastInterfaceSeconds = Stopwatch.GetElapsedTime(cameras).TotalSeconds;
         Drawn = true;
         _shown = signature;
         _shownAt = world.Time.UnscaledTime;

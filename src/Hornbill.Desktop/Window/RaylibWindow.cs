@@ -16,11 +16,12 @@ public sealed class RaylibWindow : IDisposable
     private double _frameSeconds;
     private double _frameStart;
 
-    public RaylibWindow(int width, int height, int fps)
+    /// <param name="msaa">Samples per pixel for smoothing edges: 4, or 0 for none (a software renderer pays for each).</param>
+    public RaylibWindow(int width, int height, int fps, int msaa = 4)
     {
         if (!DisplayCheck.CanOpenWindow()) throw new InvalidOperationException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(msaa > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException(NoDisplay);

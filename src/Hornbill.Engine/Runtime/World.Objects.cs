@@ -57,6 +57,14 @@ public sealed partial class World
         return [.. list];
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindAll{T}(bool)"/> returns, allocating nothing once the list is large enough.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(results, includeInactive);
+    }
+
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var root in _roots)

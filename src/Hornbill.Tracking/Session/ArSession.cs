@@ -39,6 +39,9 @@ public sealed class ArSession : Behaviour
 
     public bool IsRunning => _service is not null;
 
+    /// <summary>The tracking thread, once the session runs.</summary>
+    public TrackingService? Tracking => _service;
+
     /// <summary>When first started: begins loading the datasets on a worker thread.</summary>
     public override void Start()
     {

@@ -17,7 +17,7 @@ public sealed class DesktopSettingsTests
         Environment.SetEnvironmentVariable(variable, "1024");
         try
         {
-            var settings = DesktopSettings.Load(["--scene", "FromArgs", "--frames", "4", "--data", "d"], folder.Path);
+            var settings = DesktopSettings.Load(["--scene", "FromArgs", "--frames", "4", "--data", "d", "--window:msaa", "0"], folder.Path);
 
             Assert.Equal("FromArgs", settings.Scene);
             Assert.Equal(4, settings.Frames);
@@ -26,6 +26,7 @@ public sealed class DesktopSettingsTests
             Assert.Equal((1024, 600), (settings.WindowWidth, settings.WindowHeight));
             Assert.Equal("http://file.example", settings.RegistrationService);
             Assert.Equal("desk", settings.CameraSource);
+            Assert.Equal(0, settings.Msaa);
         }
         finally
         {
@@ -49,6 +50,7 @@ public sealed class DesktopSettingsTests
     [InlineData("--fps", "0", "'fps'")]
     [InlineData("--frames", "-1", "'frames'")]
     [InlineData("--window:width", "huge", "'window:width'")]
+    [InlineData("--window:msaa", "8", "'window:msaa'")]
     [InlineData("--services:content", "ftp://host/packs", "'services:content'")]
     [InlineData("--location:latitude", "91", "'location:latitude'")]
     public void BadValuesAreRefusedNamingTheSetting(string key, string value, string named)

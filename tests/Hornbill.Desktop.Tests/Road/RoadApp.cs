@@ -37,6 +37,8 @@ public sealed class RoadApp : IDisposable
     /// <summary>Every log line from the first frame on (the start-up lines are in the log file).</summary>
     public CaptureLogSink Log { get; } = new();
     public World World => _host.World;
+    /// <summary>The program itself: its window and renderer.</summary>
+    public DesktopHost Host => _host;
     public string ShotFolder { get; }
     public int Width => _host.Window.Width;
     public int Height => _host.Window.Height;

@@ -35,6 +35,25 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Finding_all_into_a_list_clears_it_and_finds_what_find_all_returns()
+    {
+        using var t = new TestWorld();
+        var first = t.Add<Media>("First");
+        var nested = t.Create("Nested", first.SceneObject).AddComponent<Interactive>();
+        var hidden = t.Add<Media>("Hidden");
+        hidden.SceneObject.SetActive(false);
+        var found = new List<Media> { hidden };
+
+        t.World.FindAll(found);
+        Assert.Equal(t.World.FindAll<Media>(), found);
+        Assert.Equal([first, nested], found);
+
+        t.World.FindAll(found, includeInactive: true);
+        Assert.Equal(t.World.FindAll<Media>(includeInactive: true), found);
+        Assert.Equal(3, found.Count);
+    }
+
+    [Fact]
     public void Find_by_name_sees_active_objects_only()
     {
         using var t = new TestWorld();

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using Hornbill.App.AR;
+using Hornbill.Desktop.Hosting;
+using Hornbill.Desktop.Tests.Road;
+using Hornbill.Engine.Core;
+using Hornbill.Engine.Input;
+using Hornbill.Tracking;
+using Hornbill.Tracking.Session;
+
+namespace Hornbill.Bench.Ar;
+
+/// <summary>
+/// The AR screen as a user sees it: the real program on the sample volumes, the virtual desk over the first page of
+/// the first book with that page's content standing on it, and the tracker following the page. Its frames (engine
+/// step, drawing, showing; allocations on the main thread, on the tracking thread and in the whole process) beside
+/// a plain Raylib loop drawing the same picture in the same window (<see cref="PlainPicture"/>), in alternate rounds.
+/// Arguments: [--msaa 4|0 (4)] [--frames N (240)] [--rounds N (3)].
+/// </summary>
+public static class ArBench
+{
+    private const int Width = 1280, Height = 720;
+
+    public static int Run(string[] args)
+    {
+        int msaa = Option(args, "--msaa", 4);
+        int frames = Option(args, "--frames", 240);
+        int rounds = Option(args, "--rounds", 3);
+        if (msaa is not (0 or 4)) { Console.Error.WriteLine("--msaa takes 4 or 0"); return 2; }
+
+        Console.WriteLine("building the sample volumes with the content tool…");
+        using var studio = new StudioOutput();
+        string root = Path.Combine(Path.GetTempPath(), "hornbill-bench-ar-" + Guid.NewGuid().ToString("N"));
+        var settings = new DesktopSettings
+        {
+            DataFolder = Path.Combine(root, "data"), StreamingFolder = studio.Streaming, CameraSource = "desk",
+            WindowWidth = Width, WindowHeight = Height, Msaa = msaa, Fps = 1000,
+        };
+        try
+        {
+            using var app = RoadApp.Start(settings, Path.Combine(root, "shots"));
+            string volume = PageWalk.Volumes(app)[0];
+            OpenArScreen(app, volume);
+            app.Key(KeyCode.Alpha1);
+            app.Until(() => ContentOnPage(app), "the first page's content on its page", 30);
+            // the content's own start (its animation, the bundle's textures) is behind us after a few seconds
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 3) app.Frame();
+            string shot = Path.Combine(Path.GetTempPath(), $"hornbill-bench-ar-msaa{msaa}.png");
+            File.Copy(app.Frame("ar")!, shot, overwrite: true);
+
+            using var picture = PlainPicture.Take(app.Host);
+            using var sampler = new AllocationSampler();
+            var session = app.World.FindFirst<ArSession>()!;
+            var ours = new List<Figures>();
+            var plain = new List<Figures>();
+            for (int round = 0; round < rounds; round++)
+            {
+                ours.Add(Program(app, session, frames));
+                // the camera image is uploaded as often as the program received new ones
+                plain.Add(Plain(app.Host, picture, frames, ours[^1].CameraFramesPerFrame));
+            }
+            // one more round, sampled, says what the bytes are; the sampling allocates itself, so it is not measured
+            sampler.Start();
+            Program(app, session, frames);
+            sampler.Stop();
+            var o = Figures.Median(ours);
+            var p = Figures.Median(plain);
+            double ratio = o.Ms / p.Ms;
+
+            GoalVerdict.Measures("the AR screen's frame in the real program (a page and its content on the virtual desk), against a plain Raylib loop drawing the same picture in the same window");
+            var table = new Table("frame", "ms/frame", "camera image + 3D", "interface", "engine step", "showing", "ratio to plain loop");
+            table.Add("plain Raylib loop, same picture (baseline)", p.Ms, p.CameraMs + p.MeshMs, p.InterfaceMs, "-", p.ShowMs, 1.0);
+            table.Add("the program's AR screen", o.Ms, o.CameraMs, o.InterfaceMs, o.StepMs, o.ShowMs, ratio);
+            table.Print();
+            Console.WriteLine($"{Width}x{Height}, MSAA {(msaa > 0 ? "4x" : "off")}, median of {rounds} rounds of {frames} frames each, alternately; software GL (llvmpipe) under Xvfb");
+            Console.WriteLine($"the picture: {volume} page 1, {picture.MeshCount} meshes, {picture.QuadCount} interface images, {picture.TextCount} texts; left out of the plain loop: {picture.Left}");
+            Console.WriteLine($"{o.CameraFramesPerFrame:0.##} new camera images per frame; the parts are the time spent issuing them (the driver finishes some of it while the frame is shown)");
+            Console.WriteLine($"allocated per frame: main thread {o.MainBytes:0} bytes, tracking thread {o.TrackingBytes:0} bytes per camera image, whole process {o.ProcessBytes:0} bytes; full collections {o.FullCollectionsPerSecond:0.##} per second");
+            Console.WriteLine($"camera images made anew while the program's frames were measured: {o.ImagesMade} (the others were reused)");
+            Console.WriteLine("what allocates (sampled about every 100 KB), on the main thread: " + string.Join(", ", sampler.Top(true, 6)));
+            Console.WriteLine("  on the other threads: " + string.Join(", ", sampler.Top(false, 6)));
+            Console.WriteLine($"screenshot of the program's frame: {shot}");
+            new GoalVerdict()
+                .Add("AR frame <= 1.15x a plain Raylib loop drawing the same", $"{ratio:0.##}x", ratio <= 1.15)
+                .Add("0 bytes allocated per frame on the main thread", $"{o.MainBytes:0} bytes", o.MainBytes == 0)
+                .Add("0 bytes allocated per camera image on the tracking thread", $"{o.TrackingBytes:0} bytes", o.TrackingBytes == 0)
+                .Add("0 bytes allocated per frame in the whole process (every thread)", $"{o.ProcessBytes:0} bytes", o.ProcessBytes == 0)
+                .Print();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed record Figures(double Ms, double CameraMs, double MeshMs, double InterfaceMs, double StepMs, double ShowMs,
+        long MainBytes, long TrackingBytes, long ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0)
+    {
+        public static Figures Median(List<Figures> all) => all.OrderBy(f => f.Ms).ElementAt(all.Count / 2);
+    }
+
+    private static Figures Program(RoadApp app, ArSession session, int frames)
+    {
+        var host = app.Host;
+        var renderer = host.Renderer;
+        for (int i = 0; i < 30; i++) app.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long cameraFrame = app.World.Tracker.CameraFrame;
+        long trackingBefore = session.Tracking?.AllocatedBytes ?? 0, trackingFramesBefore = session.Tracking?.Frames ?? 0;
+        int madeBefore = session.Tracking?.Images.Made ?? 0;
+        long mainBefore = GC.GetAllocatedBytesForCurrentThread();
+        long processBefore = GC.GetTotalAllocatedBytes(precise: true);
+        int fullBefore = GC.CollectionCount(2);
+        double cameras = 0, ui = 0, step = 0, show = 0;
+        var clock = Stopwatch.StartNew();
+        double previous = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            host.Window.BeginFrame();
+            long s = Stopwatch.GetTimestamp();
+            app.World.Step((float)(now - previous));
+            long e = Stopwatch.GetTimestamp();
+            host.Window.EndFrame();
+            previous = now;
+            double drawing = renderer.LastCamerasSeconds + renderer.LastInterfaceSeconds;
+            cameras += renderer.LastCamerasSeconds;
+            ui += renderer.LastInterfaceSeconds;
+            step += (e - s) / (double)Stopwatch.Frequency - drawing;
+            show += Stopwatch.GetElapsedTime(e).TotalSeconds;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        long mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+        long processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
+        long trackingFrames = (session.Tracking?.Frames ?? 0) - trackingFramesBefore;
+        long trackingBytes = (session.Tracking?.AllocatedBytes ?? 0) - trackingBefore;
+        return new Figures(seconds * 1000 / frames, cameras * 1000 / frames, 0, ui * 1000 / frames, step * 1000 / frames, show * 1000 / frames,
+            mainBytes / frames, trackingFrames > 0 ? trackingBytes / trackingFrames : 0, processBytes / frames,
+            (GC.CollectionCount(2) - fullBefore) / seconds, (app.World.Tracker.CameraFrame - cameraFrame) / (double)frames,
+            (session.Tracking?.Images.Made ?? 0) - madeBefore);
+    }
+
+    private static Figures Plain(DesktopHost host, PlainPicture picture, int frames, double uploadsPerFrame)
+    {
+        for (int i = 0; i < 30; i++) { host.Window.BeginFrame(); picture.Draw(true); host.Window.EndFrame(); }
+        double cameras = 0, meshes = 0, ui = 0, show = 0, due = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            due += uploadsPerFrame;
+            bool upload = due >= 1;
+            if (upload) due -= 1;
+            host.Window.BeginFrame();
+            picture.Draw(upload);
+            long e = Stopwatch.GetTimestamp();
+            host.Window.EndFrame();
+            cameras += picture.CameraSeconds;
+            meshes += picture.MeshSeconds;
+            ui += picture.InterfaceSeconds;
+            show += Stopwatch.GetElapsedTime(e).TotalSeconds;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        return new Figures(seconds * 1000 / frames, cameras * 1000 / frames, meshes * 1000 / frames, ui * 1000 / frames, 0, show * 1000 / frames, 0, 0, 0, 0, uploadsPerFrame);
+    }
+
+    private static void OpenArScreen(RoadApp app, string subject)
+    {
+        app.Click($"Canvas/Volume_{subject}/BtnOpen");
+        app.UntilScene("Pack_" + subject);
+        if (app.World.Find("Canvas/BtnPlayAR") is null)
+        {
+            app.Click("Canvas/BtnDownload");
+            app.Until(() => app.World.Find("Canvas/BtnPlayAR") is not null, $"the {subject} download to finish", 60);
+        }
+        app.Click("Canvas/BtnPlayAR");
+        app.UntilScene("AR_" + subject);
+        app.Until(() => app.World.FindFirst<ArSession>() is { IsRunning: true }, "the AR session to track", 30);
+    }
+
+    private static bool ContentOnPage(RoadApp app) =>
+        app.World.FindAll<ObjectManagerVDO>().Any(m => m.content.IsPresent() && m.content!.ActiveInHierarchy && m.onMarker.IsPresent() && m.content.Transform.Parent == m.onMarker);
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : fallback;
+    }
+}
