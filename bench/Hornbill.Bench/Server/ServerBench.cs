@@ -1,118 +1,137 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using Hornbill.Server;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 
 namespace Hornbill.Bench.Server;
 
 /// <summary>
-/// count_marker requests per second and p99 latency over loopback, on the SQLite store and on PostgreSQL,
-/// beside a static-file GET on the same server as the baseline. Args: [requests] [clients].
+/// count_marker over loopback as a class uses it: every client counting one hot marker, or the counts spread over
+/// 50 markers, with 64 and 512 clients, on the SQLite store and on a durable PostgreSQL cluster (fsync on), against
+/// a bare counter committing each count on its own (<see cref="PerCountServer"/>) on the same database with the
+/// same clients. Every total is checked exact, and a server killed with SIGKILL under load must have stored every
+/// count it answered. Arguments: [requests per run (8000)].
 /// </summary>
 public static class ServerBench
 {
     private const string Counter = "pagora/pages/con_base.php";
+    private static readonly int[] ClientCounts = [64, 512];
+    private static readonly int[] MarkerCounts = [1, 50];
 
     public static int Run(string[] args)
     {
-        int requests = args.Length > 0 ? int.Parse(args[0]) : 5_000;
-        int clients = args.Length > 1 ? int.Parse(args[1]) : 32;
-        return RunAsync(requests, clients).GetAwaiter().GetResult();
+        int requests = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 8_000;
+        return RunAsync(requests).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int requests, int clients)
+    private sealed record Row(string Store, int Markers, int Clients, Figures Ours, Figures Plain);
+
+    private static async Task<int> RunAsync(int requests)
     {
         string root = Directory.CreateTempSubdirectory("hornbill-bench-server.").FullName;
-        ThrowawayPostgres? cluster = null;
+        // always a cluster of its own: the test cluster runs without fsync, which would flatter every figure
+        using var cluster = ThrowawayPostgres.TryStart(out string? why, durable: true);
         try
         {
-            var table = new Table("run", "requests", "req/s", "p50 ms", "p99 ms", "req/s ratio to static GET");
-            using var http = new HttpClient();
-
-            await using (var sqlite = await StartAsync(root, "sqlite", null))
+            var rows = new List<Row>();
+            var kills = new List<(string Store, KillOutcome Outcome)>();
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 });
+            foreach (string store in cluster is null ? ["SQLite"] : new[] { "SQLite", "PostgreSQL" })
             {
-                var baseline = await MeasureAsync(http, requests, clients, () => http.GetAsync(new Uri(sqlite.ContentBaseAddress, "probe.bin")));
-                table.Add("static GET, 2 KiB (baseline)", requests, baseline.PerSecond, baseline.P50, baseline.P99, 1.0);
-                var counts = await MeasureAsync(http, requests, clients, () => CountAsync(http, sqlite.BaseAddress));
-                table.Add("count_marker, SQLite", requests, counts.PerSecond, counts.P50, counts.P99, counts.PerSecond / baseline.PerSecond);
-                Check(await sqlite.Store.GetViewsAsync("bench"), 2L * requests / 10 + requests, "SQLite");
-
-                string? postgres = Environment.GetEnvironmentVariable("HORNBILL_TEST_POSTGRES");
-                string? why = null;
-                if (string.IsNullOrWhiteSpace(postgres))
+                string? postgres = store == "PostgreSQL" ? cluster!.ConnectionString : null;
+                string folder = Path.Combine(root, store);
+                Directory.CreateDirectory(folder);
+                await using (var ours = await HornbillServer.StartAsync(new HornbillServerOptions
                 {
-                    cluster = ThrowawayPostgres.TryStart(out why);
-                    postgres = cluster?.ConnectionString;
-                }
-                if (postgres is null)
-                    Console.WriteLine($"PostgreSQL run skipped: {why}");
-                else
+                    Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(folder, "server"), PostgresConnectionString = postgres, RateLimitPermits = 0,
+                }, logging => logging.SetMinimumLevel(LogLevel.Error)))
+                await using (var plain = await PerCountServer.StartAsync(postgres, Path.Combine(folder, "plain.db")))
                 {
-                    await using var pg = await StartAsync(root, "postgres", postgres);
-                    long before = await pg.Store.GetViewsAsync("bench");
-                    var pgCounts = await MeasureAsync(http, requests, clients, () => CountAsync(http, pg.BaseAddress));
-                    table.Add("count_marker, PostgreSQL", requests, pgCounts.PerSecond, pgCounts.P50, pgCounts.P99, pgCounts.PerSecond / baseline.PerSecond);
-                    Check(await pg.Store.GetViewsAsync("bench") - before, 2L * requests / 10 + requests, "PostgreSQL");
+                    var oursUri = new Uri(ours.BaseAddress, Counter);
+                    foreach (int markers in MarkerCounts)
+                        foreach (int clients in ClientCounts)
+                        {
+                            string prefix = $"m{markers}c{clients}-";
+                            var p = await MeasureAsync(http, plain.Address, prefix + "plain-", markers, clients, requests);
+                            var o = await MeasureAsync(http, oursUri, prefix, markers, clients, requests);
+                            rows.Add(new Row(store, markers, clients, o, p));
+                        }
                 }
+                kills.Add((store, await KillCheck.RunAsync(Path.Combine(folder, "killed"), postgres, http)));
             }
+
+            GoalVerdict.Measures("count_marker requests per second and latency from 64 and 512 clients on one hot marker and on 50, on SQLite and durable PostgreSQL, against committing each count on its own on the same database");
+            var table = new Table("store", "markers", "clients", "req/s", "p50 ms", "p99 ms", "baseline req/s", "baseline p99 ms", "ratio to baseline");
+            foreach (var r in rows)
+                table.Add(r.Store, r.Markers, r.Clients, r.Ours.PerSecond, r.Ours.P50, r.Ours.P99, r.Plain.PerSecond, r.Plain.P99, r.Ours.PerSecond / r.Plain.PerSecond);
             table.Print();
-            Console.WriteLine($"{clients} concurrent clients on loopback, each run after {requests / 10} warm-up requests; totals checked exact");
+            Console.WriteLine($"{requests} timed requests per run after warm-up; every answer was its marker's own running total and every total exact");
+            if (cluster is null) Console.WriteLine($"PostgreSQL runs skipped: {why}");
+            else Console.WriteLine($"PostgreSQL: {cluster.Describe()}");
+            foreach (var (store, outcome) in kills) Console.WriteLine($"killed under load ({store}): {outcome}");
+
+            var goals = new GoalVerdict();
+            foreach (var r in rows.Where(r => r.Markers == 1 && r.Clients == 64))
+            {
+                double ratio = r.Ours.PerSecond / r.Plain.PerSecond;
+                if (r.Store == "PostgreSQL")
+                {
+                    goals.Add("durable PostgreSQL, one hot marker, 64 clients: >= 5x a commit per count", $"{ratio:0.#}x ({r.Ours.PerSecond:0} against {r.Plain.PerSecond:0}/s)", ratio >= 5);
+                    goals.Add("durable PostgreSQL, one hot marker, 64 clients: p99 <= 20 ms", $"{r.Ours.P99:0.#} ms", r.Ours.P99 <= 20);
+                }
+                else goals.Add("SQLite, one hot marker, 64 clients: >= 1.5x a commit per count", $"{ratio:0.#}x ({r.Ours.PerSecond:0} against {r.Plain.PerSecond:0}/s)", ratio >= 1.5);
+            }
+            if (cluster is null) goals.NotMeasured("durable PostgreSQL goals", why ?? "no PostgreSQL");
+            foreach (var (store, outcome) in kills) goals.Add($"{store}: every answered count stored after a kill -9", outcome.Summary, outcome.Exact);
+            goals.Print();
             return 0;
         }
         finally
         {
-            cluster?.Dispose();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
 
-    private static async Task<RunningHornbillServer> StartAsync(string root, string name, string? postgres)
-    {
-        string folder = Path.Combine(root, name);
-        Directory.CreateDirectory(Path.Combine(folder, "packs"));
-        await File.WriteAllBytesAsync(Path.Combine(folder, "packs", "probe.bin"), new byte[2048]);
-        return await HornbillServer.StartAsync(new HornbillServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = folder,
-            PostgresConnectionString = postgres,
-            RateLimitPermits = 0,
-        }, logging => logging.SetMinimumLevel(LogLevel.Error));
-    }
+    internal sealed record Figures(double PerSecond, double P50, double P99);
 
-    private static async Task<HttpResponseMessage> CountAsync(HttpClient http, Uri server) =>
-        await http.PostAsync(new Uri(server, Counter), new FormUrlEncodedContent([new("action", "count_marker"), new("marker_name", "bench")]));
-
-    private static void Check(long total, long expected, string store)
+    private static async Task<Figures> MeasureAsync(HttpClient http, Uri uri, string prefix, int markers, int clients, int requests)
     {
-        if (total != expected) throw new InvalidOperationException($"{store}: expected {expected} views, found {total}");
-    }
-
-    private static async Task<(double PerSecond, double P50, double P99)> MeasureAsync(HttpClient http, int requests, int clients,
-        Func<Task<HttpResponseMessage>> send)
-    {
-        await RunAllAsync(requests / 10, clients, send, null);
-        await RunAllAsync(requests / 10, clients, send, null);
+        var warm = await RunAllAsync(http, uri, prefix, markers, clients, Math.Max(requests / 10, clients * 2), null);
         var latencies = new double[requests];
         var watch = Stopwatch.StartNew();
-        await RunAllAsync(requests, clients, send, latencies);
+        var timed = await RunAllAsync(http, uri, prefix, markers, clients, requests, latencies);
         double seconds = watch.Elapsed.TotalSeconds;
+        // each marker's answers, warm-up and timed, are exactly 1..n: none lost, none given twice
+        foreach (var marker in warm.Keys.Union(timed.Keys))
+        {
+            var all = warm.GetValueOrDefault(marker, []).Concat(timed.GetValueOrDefault(marker, [])).Order().ToList();
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] != i + 1) throw new InvalidOperationException($"{uri}: marker {marker} answered {all[i]} as its count number {i + 1}");
+        }
         Array.Sort(latencies);
-        return (requests / seconds, latencies[(int)(requests * 0.50)], latencies[Math.Min(requests - 1, (int)(requests * 0.99))]);
+        return new Figures(requests / seconds, latencies[requests / 2], latencies[Math.Min(requests - 1, (int)(requests * 0.99))]);
     }
 
-    private static async Task RunAllAsync(int requests, int clients, Func<Task<HttpResponseMessage>> send, double[]? latencies)
+    private static async Task<Dictionary<string, List<long>>> RunAllAsync(HttpClient http, Uri uri, string prefix, int markers, int clients, int requests, double[]? latencies)
     {
         int next = -1;
+        var answers = new ConcurrentDictionary<string, ConcurrentBag<long>>();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
         {
             for (int i = Interlocked.Increment(ref next); i < requests; i = Interlocked.Increment(ref next))
             {
+                string marker = prefix + (i % markers);
                 long start = Stopwatch.GetTimestamp();
-                using var response = await send();
-                await response.Content.ReadAsByteArrayAsync();
-                if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"request failed: {(int)response.StatusCode}");
+                using var response = await http.PostAsync(uri, new FormUrlEncodedContent([new("action", "count_marker"), new("marker_name", marker)]));
+                string body = await response.Content.ReadAsStringAsync();
+                if (!response.IsSuccessStatusCode || !body.StartsWith("1|", StringComparison.Ordinal))
+                    throw new InvalidOperationException($"{uri}: request failed: {(int)response.StatusCode} {body}");
                 if (latencies is not null) latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                answers.GetOrAdd(marker, _ => []).Add(long.Parse(body[2..], CultureInfo.InvariantCulture));
             }
         })));
+        return answers.ToDictionary(a => a.Key, a => a.Value.ToList());
     }
 }

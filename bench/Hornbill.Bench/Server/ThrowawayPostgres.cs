@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Hornbill.Bench.Server;
 
 /// <summary>
-/// A PostgreSQL cluster in a temp folder for one benchmark run, started the way ./hornbill test does
-/// (trust auth on loopback, fsync off); stopped and deleted on dispose.
+/// A PostgreSQL cluster in a temp folder for one benchmark run, started the way ./hornbill test does (trust auth
+/// on loopback, fsync off), or durable (fsync and synchronous commit on, as PostgreSQL ships); stopped and
+/// deleted on dispose.
 /// </summary>
 internal sealed class ThrowawayPostgres : IDisposable
 {
@@ -23,7 +24,7 @@ internal sealed class ThrowawayPostgres : IDisposable
     public string ConnectionString { get; }
 
     /// <summary>Starts a cluster, or returns null (with the reason) when no PostgreSQL binaries are installed.</summary>
-    public static ThrowawayPostgres? TryStart(out string? reason)
+    public static ThrowawayPostgres? TryStart(out string? reason, bool durable = false)
     {
         reason = null;
         string? bin = Directory.Exists("/usr/lib/postgresql")
@@ -41,7 +42,7 @@ internal sealed class ThrowawayPostgres : IDisposable
         try
         {
             pg.RunPg($"'{bin}/initdb' -D '{folder}/data' -U '{user}' -A trust");
-            pg.RunPg($"'{bin}/pg_ctl' -D '{folder}/data' -o \"-p {port} -k '{folder}' -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=off\" -l '{folder}/log' -w start");
+            pg.RunPg($"'{bin}/pg_ctl' -D '{folder}/data' -o \"-p {port} -k '{folder}' -c listen_addresses=127.0.0.1 -c max_connections=200{(durable ? "" : " -c fsync=off")}\" -l '{folder}/log' -w start");
             return pg;
         }
         catch (InvalidOperationException e)
@@ -50,6 +51,19 @@ internal sealed class ThrowawayPostgres : IDisposable
             pg.Dispose();
             return null;
         }
+    }
+
+    /// <summary>The cluster's durability settings as it reports them ("fsync on, synchronous_commit on").</summary>
+    public string Describe()
+    {
+        using var connection = new Npgsql.NpgsqlConnection(ConnectionString);
+        connection.Open();
+        string Show(string name)
+        {
+            using var command = new Npgsql.NpgsqlCommand("SHOW " + name, connection);
+            return $"{name} {command.ExecuteScalar()}";
+        }
+        return $"{Show("fsync")}, {Show("synchronous_commit")}, {Show("wal_sync_method")}";
     }
 
     private void RunPg(string command)

@@ -5,7 +5,7 @@ namespace Hornbill.Server.Store;
 
 /// <summary>
 /// The store on PostgreSQL, for running several stateless server instances behind a load balancer.
-/// Row-level upserts keep counts and likes exact under any concurrency.
+/// Row-level upserts keep counts and likes exact under any concurrency; view counts are added a batch at a time.
 /// </summary>
 internal sealed class PostgresHornbillStore(string connectionString) : SqlHornbillStore, IAsyncDisposable, IDisposable
 {
@@ -48,7 +48,38 @@ internal sealed class PostgresHornbillStore(string connectionString) : SqlHornbi
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    /// <summary>A batch of view counts in one statement, hence one round trip and one commit, rows in the batch's order.</summary>
+    protected override async Task<IReadOnlyList<long>> CommitViewsAsync(IReadOnlyList<MarkerCount> counts, CancellationToken ct)
+    {
+        var names = new string[counts.Count];
+        var views = new long[counts.Count];
+        for (int i = 0; i < counts.Count; i++) (names[i], views[i]) = (counts[i].Marker, counts[i].Count);
+        await using var connection = await _source.OpenConnectionAsync(ct);
+        await using var command = new NpgsqlCommand("""
+            INSERT INTO marker_views (marker_name, views)
+            SELECT * FROM unnest(@names::text[], @views::bigint[])
+            ON CONFLICT (marker_name) DO UPDATE SET views = marker_views.views + excluded.views
+            RETURNING marker_name, views
+            """, connection);
+        command.Parameters.AddWithValue("names", names);
+        command.Parameters.AddWithValue("views", views);
+        var totals = new Dictionary<string, long>(counts.Count, StringComparer.Ordinal);
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+            while (await reader.ReadAsync(ct)) totals[reader.GetString(0)] = reader.GetInt64(1);
+        var ordered = new long[counts.Count];
+        for (int i = 0; i < counts.Count; i++) ordered[i] = totals[counts[i].Marker];
+        return ordered;
+    }
 
-    public void Dispose() => _source.Dispose();
+    public ValueTask DisposeAsync()
+    {
+        StopCounting();
+        return _source.DisposeAsync();
+    }
+
+    public void Dispose()
+    {
+        StopCounting();
+        _source.Dispose();
+    }
 }

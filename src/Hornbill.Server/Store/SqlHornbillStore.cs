@@ -4,10 +4,16 @@ namespace Hornbill.Server.Store;
 
 /// <summary>
 /// The store over any ADO.NET database that speaks "INSERT .. ON CONFLICT .. RETURNING" (SQLite 3.35+, PostgreSQL):
-/// every statement is parameterised, and each count or like is one statement, hence atomic.
+/// every statement is parameterised, each like is one statement, hence atomic, and view counts are committed in
+/// batches (<see cref="ViewCountBatcher"/>), each batch one transaction.
 /// </summary>
 internal abstract class SqlHornbillStore : IHornbillStore
 {
+    private readonly ViewCountBatcher _views;
+
+    // the batcher calls back only once a count arrives, when the derived store is fully made
+    protected SqlHornbillStore() => _views = new ViewCountBatcher(CommitViewsAsync);
+
     /// <summary>Statements that create the schema, in order; each must be safe to run again.</summary>
     protected abstract IReadOnlyList<string> SchemaStatements { get; }
 
@@ -85,20 +91,38 @@ internal abstract class SqlHornbillStore : IHornbillStore
     public Task<long> CountViewAsync(string markerName, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(markerName);
-        return WriteAsync(async connection =>
-        {
-            // read to the end rather than as a scalar: SQLite finishes an INSERT .. RETURNING only on its last step,
-            // and a statement reset before that keeps the write-ahead log from ever being checkpointed
-            await using var reader = await Command(connection, """
-                INSERT INTO marker_views (marker_name, views) VALUES (@marker_name, 1)
-                ON CONFLICT (marker_name) DO UPDATE SET views = marker_views.views + 1
-                RETURNING views
-                """, ("marker_name", markerName)).ExecuteReaderAsync(ct);
-            long total = await reader.ReadAsync(ct) ? reader.GetInt64(0) : 0;
-            while (await reader.ReadAsync(ct)) { }
-            return total;
-        }, ct);
+        return _views.CountAsync(markerName, ct);
     }
+
+    /// <summary>
+    /// Adds each marker's count in one transaction and returns each marker's total after it, in order: the commit of
+    /// a batch of view counts (see <see cref="ViewCountBatcher"/>).
+    /// </summary>
+    protected virtual Task<IReadOnlyList<long>> CommitViewsAsync(IReadOnlyList<MarkerCount> counts, CancellationToken ct) =>
+        WriteAsync<IReadOnlyList<long>>(async connection =>
+        {
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            var totals = new long[counts.Count];
+            for (int i = 0; i < counts.Count; i++)
+            {
+                await using var command = Command(connection, """
+                    INSERT INTO marker_views (marker_name, views) VALUES (@marker_name, @views)
+                    ON CONFLICT (marker_name) DO UPDATE SET views = marker_views.views + excluded.views
+                    RETURNING views
+                    """, ("marker_name", counts[i].Marker), ("views", (long)counts[i].Count));
+                command.Transaction = transaction;
+                // read to the end rather than as a scalar: SQLite finishes an INSERT .. RETURNING only on its last step,
+                // and a statement reset before that keeps the write-ahead log from ever being checkpointed
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                totals[i] = await reader.ReadAsync(ct) ? reader.GetInt64(0) : 0;
+                while (await reader.ReadAsync(ct)) { }
+            }
+            await transaction.CommitAsync(ct);
+            return totals;
+        }, ct);
+
+    /// <summary>Takes no more view counts and commits those already taken; call before closing the connections.</summary>
+    protected void StopCounting() => _views.Dispose();
 
     public async Task<long> GetViewsAsync(string markerName, CancellationToken ct = default)
     {

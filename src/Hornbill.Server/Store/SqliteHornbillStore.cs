@@ -61,8 +61,9 @@ internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisp
             {
                 var connection = new SqliteConnection(_connectionString);
                 await connection.OpenAsync(ct);
-                // with WAL, NORMAL keeps every commit across a process crash and skips most fsyncs
-                await Command(connection, "PRAGMA synchronous = NORMAL").ExecuteNonQueryAsync(ct);
+                // FULL flushes the log at every commit, so an answered write outlives a power cut too, not only a crash
+                // of the process; view counts share one commit per batch, so the flushes stay few
+                await Command(connection, "PRAGMA synchronous = FULL").ExecuteNonQueryAsync(ct);
                 _writeConnection = connection;
             }
             return await write(_writeConnection);
@@ -79,6 +80,7 @@ internal sealed class SqliteHornbillStore(string path) : SqlHornbillStore, IDisp
 
     public void Dispose()
     {
+        StopCounting();
         _writeConnection?.Dispose();
         _writer.Dispose();
         // only this file's pooled connections: other stores in the process keep theirs

@@ -115,4 +115,84 @@ public sealed class StoreTests
         }
         finally { await CloseAsync(site, store); }
     }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task Counts_arriving_together_on_many_markers_each_get_their_own_running_total(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            await store.CountViewAsync("page-3");
+            // one page everybody looks at, and a few others, counted all at once
+            var markers = Enumerable.Range(0, 1500).Select(i => i % 3 == 0 ? "page-" + i % 7 : "hot").ToList();
+            var totals = await Task.WhenAll(markers.Select(m => Task.Run(() => store.CountViewAsync(m))));
+
+            foreach (var group in markers.Zip(totals).GroupBy(p => p.First))
+            {
+                long before = group.Key == "page-3" ? 1 : 0;
+                Assert.Equal(Enumerable.Range(1, group.Count()).Select(i => before + i), group.Select(p => p.Second).Order());
+                Assert.Equal(before + group.Count(), await store.GetViewsAsync(group.Key));
+            }
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task Counts_that_cannot_be_written_fail_and_the_next_ones_count_again(StoreKind kind)
+    {
+        var (site, store) = await OpenAsync(kind);
+        try
+        {
+            Assert.Equal(1, await store.CountViewAsync("page"));
+            await DropViewsAsync(site);
+            var failed = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(async () =>
+            {
+                try { await store.CountViewAsync("page"); return null; }
+                catch (System.Data.Common.DbException e) { return e; }
+            })));
+            Assert.All(failed, Assert.NotNull);
+
+            await store.InitializeAsync();
+            Assert.Equal(1, await store.CountViewAsync("page"));
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    [Fact]
+    public async Task Answered_sqlite_counts_are_in_the_files_while_the_store_is_still_open()
+    {
+        var (site, store) = await OpenAsync(StoreKind.Sqlite);
+        string copy = Path.Combine(site.Folder, "after-a-kill");
+        try
+        {
+            var totals = await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => Task.Run(() => store.CountViewAsync("page"))));
+            // what a killed process leaves: the files as they are, with no close and no checkpoint
+            Directory.CreateDirectory(copy);
+            foreach (string file in Directory.GetFiles(Path.Combine(site.Folder, "data"), "hornbill.db*"))
+                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            using var reopened = new SqliteHornbillStore(Path.Combine(copy, "hornbill.db"));
+            Assert.Equal(totals.Max(), await reopened.GetViewsAsync("page"));
+            Assert.Equal(300, totals.Max());
+        }
+        finally { await CloseAsync(site, store); }
+    }
+
+    private static async Task DropViewsAsync(TestSite site)
+    {
+        if (site.Kind == StoreKind.Postgres)
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(site.PostgresConnectionString);
+            await connection.OpenAsync();
+            await using var drop = new Npgsql.NpgsqlCommand("DROP TABLE marker_views", connection);
+            await drop.ExecuteNonQueryAsync();
+        }
+        else
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(site.Folder, "data", "hornbill.db"));
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE marker_views";
+            await drop.ExecuteNonQueryAsync();
+        }
+    }
 }
