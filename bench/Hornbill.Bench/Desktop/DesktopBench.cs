@@ -6,7 +6,8 @@ namespace Hornbill.Bench.Desktop;
 
 /// <summary>
 /// The desktop program's frame (engine step, drawing, showing) at 1280×720: a scene with 200 lit meshes and
-/// 300 UI elements against an empty scene, in one window, with the bytes allocated per steady frame.
+/// 300 UI elements against a plain Raylib loop drawing the same picture in the same window
+/// (<see cref="Ar.PlainPicture"/>), and the empty scene's frame for scale, with the bytes allocated per steady frame.
 /// </summary>
 public static class DesktopBench
 {
@@ -28,14 +29,19 @@ public static class DesktopBench
             BenchScenes.Register(host.World);
             var empty = Measure(host, BenchScenes.Empty);
             var busy = Measure(host, BenchScenes.Busy);
+            using var picture = Ar.PlainPicture.Take(host);
+            var plain = MeasurePlain(host, picture);
 
-            var table = new Table("scene", "ms/frame", "of it in the engine step", "bytes/frame", "ratio to empty");
-            table.Add("empty frame (baseline)", empty.Ms, empty.StepMs, empty.Bytes, 1.0);
-            table.Add($"{BenchScenes.Meshes} lit meshes + {BenchScenes.UiElements} UI elements", busy.Ms, busy.StepMs, busy.Bytes, busy.Ms / empty.Ms);
+            GoalVerdict.Measures("the program's frame with 200 lit meshes and 300 UI elements, against a plain Raylib loop drawing the same picture in the same window");
+            var table = new Table("scene", "ms/frame", "of it in the engine step", "bytes/frame", "ratio to plain loop");
+            table.Add("plain Raylib loop, same picture (baseline)", plain, "-", "-", 1.0);
+            table.Add($"{BenchScenes.Meshes} lit meshes + {BenchScenes.UiElements} UI elements", busy.Ms, busy.StepMs, busy.Bytes, busy.Ms / plain);
+            table.Add("empty scene, for scale", empty.Ms, empty.StepMs, empty.Bytes, empty.Ms / plain);
             table.Print();
             Console.WriteLine($"1280x720, {Frames} measured frames after {WarmFrames} warm-up frames; software GL (llvmpipe) under Xvfb");
             Console.WriteLine("the engine step holds the draw calls (a software driver rasterises as they are flushed); the rest is showing the frame");
-            Console.WriteLine($"goal: 0 bytes per steady frame ({(busy.Bytes == 0 ? "met" : "missed")})");
+            Console.WriteLine($"the plain loop: {picture.MeshCount} meshes, {picture.QuadCount} images, {picture.TextCount} texts in a Raylib font; left out: {picture.Left}");
+            new GoalVerdict().Add("0 bytes per steady frame", $"{busy.Bytes} bytes", busy.Bytes == 0).Print();
             return 0;
         }
         finally
@@ -57,6 +63,14 @@ public static class DesktopBench
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (watch.Elapsed.TotalMilliseconds / Frames, StepWatch.Elapsed.TotalMilliseconds / Frames, bytes / Frames);
+    }
+
+    private static double MeasurePlain(DesktopHost host, Ar.PlainPicture picture)
+    {
+        for (int i = 0; i < WarmFrames; i++) { host.Window.BeginFrame(); picture.Draw(false); host.Window.EndFrame(); }
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) { host.Window.BeginFrame(); picture.Draw(false); host.Window.EndFrame(); }
+        return watch.Elapsed.TotalMilliseconds / Frames;
     }
 
     private static readonly Stopwatch StepWatch = new();
