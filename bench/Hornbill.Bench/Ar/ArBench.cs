@@ -6,6 +6,7 @@ using Hornbill.Engine.Core;
 using Hornbill.Engine.Input;
 using Hornbill.Tracking;
 using Hornbill.Tracking.Session;
+using Hornbill.Tracking.Sources;
 
 namespace Hornbill.Bench.Ar;
 
@@ -41,7 +42,13 @@ public static class ArBench
             string volume = PageWalk.Volumes(app)[0];
             OpenArScreen(app, volume);
             app.Key(KeyCode.Alpha1);
-            app.Until(() => ContentOnPage(app), "the first page's content on its page", 30);
+            app.Until(() => ContentOnPage(app) > 0, "the first page's content on its page", 30);
+            // closer, so that only the first page is in view: a neighbour's content (a video) would be drawn by the
+            // program alone, since the plain loop draws a still picture
+            var desk = (VirtualDesk)app.World.FindFirst<ArSession>()!.Source!;
+            for (int i = 0; i < 40 && desk.PageCount > 1 && desk.PageCorners(1) is { } c && c.Min(p => p.X) < desk.Intrinsics.Width; i++)
+                desk.Apply(new DeskInput(Zoom: 0.25));
+            app.Until(() => ContentOnPage(app) == 1, "only the first page's content in view", 30);
             // the content's own start (its animation, the bundle's textures) is behind us after a few seconds
             var settle = Stopwatch.StartNew();
             while (settle.Elapsed.TotalSeconds < 3) app.Frame();
@@ -179,8 +186,8 @@ public static class ArBench
         app.Until(() => app.World.FindFirst<ArSession>() is { IsRunning: true }, "the AR session to track", 30);
     }
 
-    private static bool ContentOnPage(RoadApp app) =>
-        app.World.FindAll<ObjectManagerVDO>().Any(m => m.content.IsPresent() && m.content!.ActiveInHierarchy && m.onMarker.IsPresent() && m.content.Transform.Parent == m.onMarker);
+    private static int ContentOnPage(RoadApp app) =>
+        app.World.FindAll<ObjectManagerVDO>().Count(m => m.content.IsPresent() && m.content!.ActiveInHierarchy && m.onMarker.IsPresent() && m.content.Transform.Parent == m.onMarker);
 
     private static int Option(string[] args, string name, int fallback)
     {
