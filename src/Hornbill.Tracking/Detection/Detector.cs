@@ -53,6 +53,11 @@ public sealed record DetectorOptions
     public bool CheckIdentity { get; init; } = true;
     /// <summary>Share of its distinctive content a find must have in view for that judgement to stand; a find showing less is refused.</summary>
     public double MinIdentitySeen { get; init; } = 0.1;
+    /// <summary>
+    /// Threads that look the image's features up and verify the best-supported candidates at once (1: one after the
+    /// other). The outcome is the same either way; only the time differs.
+    /// </summary>
+    public int Threads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 }
 
 /// <summary>
@@ -72,7 +77,7 @@ public sealed record Detection(int Target, Homography Homography, Point2f[] Corn
 /// Finds pages in a camera image: ORB features of the image are looked up in the shared hash index, kept when
 /// distinctive (ratio test), counted per target; the best-supported targets are verified one by one with a RANSAC
 /// homography, the outline checks and a template alignment that also refines the corners to sub-pixel accuracy.
-/// Not thread-safe: use one per tracking thread.
+/// One search runs at a time (see <see cref="Detect"/>); <see cref="Identity"/> may be asked meanwhile.
 /// </summary>
 public sealed class Detector : IDisposable
 {
@@ -98,6 +103,9 @@ public sealed class Detector : IDisposable
     /// <summary>Tells each target from the other loaded pages of its layout.</summary>
     public PageIdentity Identity { get; }
 
+    /// <summary>Where the last search's time went: describing the image, looking its features up, verifying candidates (ms).</summary>
+    public (double DescribeMs, double LookupMs, double VerifyMs) LastPhases { get; private set; }
+
     /// <summary>Descriptors in the index, over all targets.</summary>
     public int IndexedFeatures => _index.Count;
 
@@ -105,18 +113,38 @@ public sealed class Detector : IDisposable
     /// Finds up to <paramref name="maxResults"/> of the targets for which <paramref name="wanted"/> holds (all when null)
     /// in a grey camera image; only the part of the image where <paramref name="mask"/> (8-bit, image-sized) is not zero is searched.
     /// </summary>
+    /// <remarks>One search at a time: a call made while another runs (on another thread) waits for it.</remarks>
     public IReadOnlyList<Detection> Detect(Mat gray, Func<int, bool>? wanted = null, int maxResults = 5, Mat? mask = null)
     {
+        lock (_orb) return DetectAlone(gray, wanted, maxResults, mask);
+    }
+
+    private IReadOnlyList<Detection> DetectAlone(Mat gray, Func<int, bool>? wanted, int maxResults, Mat? mask)
+    {
         if (Targets.Count == 0 || maxResults <= 0) return [];
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         using var descriptors = new Mat();
         _orb.DetectAndCompute(gray, mask!, out var keypoints, descriptors);
+        long described = System.Diagnostics.Stopwatch.GetTimestamp();
         if (keypoints.Length < _options.MinMatches) return [];
         descriptors.GetArray(out byte[] bytes);
 
+        // the look-ups are independent: split over the threads, gathered in keypoint order
+        var matches = new HashIndex.Match[keypoints.Length];
+        void Look(int from, int to)
+        {
+            for (int i = from; i < to; i++) matches[i] = _index.Find(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes), _options.MaxDistance);
+        }
+        if (_options.Threads > 1 && keypoints.Length >= 256)
+        {
+            int chunk = (keypoints.Length + _options.Threads - 1) / _options.Threads;
+            Parallel.For(0, _options.Threads, new ParallelOptions { MaxDegreeOfParallelism = _options.Threads }, t => Look(t * chunk, Math.Min(keypoints.Length, (t + 1) * chunk)));
+        }
+        else Look(0, keypoints.Length);
         var groups = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
         for (int i = 0; i < keypoints.Length; i++)
         {
-            var m = _index.Find(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes), _options.MaxDistance);
+            var m = matches[i];
             if (m.Target < 0 || m.Distance >= _options.Ratio * m.SecondDistance) continue;
             if (wanted is not null && !wanted(m.Target)) continue;
             if (!groups.TryGetValue(m.Target, out var g)) groups[m.Target] = g = ([], []);
@@ -124,16 +152,30 @@ public sealed class Detector : IDisposable
             g.Frame.Add(keypoints[i].Pt);
         }
 
+        long looked = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastPhases = (System.Diagnostics.Stopwatch.GetElapsedTime(start, described).TotalMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(described, looked).TotalMilliseconds, 0);
         var found = new List<Detection>();
         var frameSize = new Size(gray.Cols, gray.Rows);
         int failures = 0;
-        foreach (var (target, (allModel, allFrame)) in groups.Where(g => g.Value.Model.Count >= _options.MinMatches).OrderByDescending(g => g.Value.Model.Count))
+        var candidates = groups.Where(g => g.Value.Model.Count >= _options.MinMatches).OrderByDescending(g => g.Value.Model.Count).ToList();
+        // the candidates the search below can reach are verified at once, each on all its matches; the search takes
+        // a verdict as it is when the pages found before left those matches whole
+        var early = new Detection?[candidates.Count];
+        // as many as a view of one page verifies: the page and the failures that end the search
+        int reach = Math.Min(candidates.Count, _options.MaxFailures + 1);
+        bool speculated = _options.Threads > 1 && reach > 1;
+        if (speculated)
+            Parallel.For(0, reach, new ParallelOptions { MaxDegreeOfParallelism = _options.Threads },
+                i => early[i] = Verify(gray, frameSize, candidates[i].Key, candidates[i].Value.Model, candidates[i].Value.Frame));
+        for (int c = 0; c < candidates.Count; c++)
         {
+            var (target, (allModel, allFrame)) = candidates[c];
             // a page already found hides what lies under it: matches inside it are look-alikes of its own features,
             // and a candidate made of those is not worth a verification
             var (model, frame) = found.Count == 0 ? (allModel, allFrame) : OutsideOf(found, allModel, allFrame);
             if (model.Count < _options.MinMatches) continue;
-            var detection = Verify(gray, frameSize, target, model, frame);
+            bool whole = speculated && c < reach && model.Count == allModel.Count;
+            var detection = whole ? early[c] : Verify(gray, frameSize, target, model, frame);
             if (detection is null)
             {
                 if (++failures >= _options.MaxFailures) break;
@@ -142,6 +184,7 @@ public sealed class Detector : IDisposable
             found.Add(detection);
             if (found.Count >= maxResults) break;
         }
+        LastPhases = LastPhases with { VerifyMs = System.Diagnostics.Stopwatch.GetElapsedTime(looked).TotalMilliseconds };
         return found;
     }
 

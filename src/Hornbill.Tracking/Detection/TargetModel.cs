@@ -41,21 +41,25 @@ public sealed class TargetModel : IDisposable
     private readonly List<Mat> _levels = [];
 
     /// <summary>The working image halved <paramref name="level"/> times (level 0 is <see cref="Image"/>).</summary>
+    /// <remarks>Thread-safe: the search for pages and the tracking of found ones may ask at once.</remarks>
     public Mat Level(int level)
     {
-        if (_levels.Count == 0) _levels.Add(Image);
-        while (_levels.Count <= level)
+        lock (_levels)
         {
-            var smaller = new Mat();
-            Cv2.PyrDown(_levels[^1], smaller);
-            _levels.Add(smaller);
+            if (_levels.Count == 0) _levels.Add(Image);
+            while (_levels.Count <= level)
+            {
+                var smaller = new Mat();
+                Cv2.PyrDown(_levels[^1], smaller);
+                _levels.Add(smaller);
+            }
+            return _levels[level];
         }
-        return _levels[level];
     }
 
     public void Dispose()
     {
-        foreach (var m in _levels.Skip(1)) m.Dispose();
+        lock (_levels) foreach (var m in _levels.Skip(1)) m.Dispose();
         Image.Dispose();
     }
 }

@@ -38,6 +38,14 @@ public sealed record TrackerOptions
     public double IdentitySeen { get; init; } = 0.2;
     /// <summary>Drift checks in a row that may fail to line a followed page up with its image before it counts as lost.</summary>
     public int MaxFailedAligns { get; init; } = 2;
+    /// <summary>
+    /// Whether the search for pages not followed runs on a worker thread beside the tracking: started on one frame,
+    /// its finds are carried into the next frame by optical flow, so the tracking thread spends on it only the carrying
+    /// (and a wait when a search outlasts a frame).
+    /// </summary>
+    public bool SearchBeside { get; init; } = true;
+    /// <summary>With the search beside the tracking, how often it runs while some page looked for is not followed (frames).</summary>
+    public int SearchBesideEveryFrames { get; init; } = 2;
     /// <summary>Detector settings, where the detector is made from the targets (the tracking service).</summary>
     public DetectorOptions Detection { get; init; } = new();
 }
@@ -63,6 +71,7 @@ public sealed class FrameTracker : IDisposable
     private Mat? _previous;
     private long _frame;
     private long _lastDetection = long.MinValue / 2;
+    private (Task<IReadOnlyList<Detection.Detection>> Task, Mat Frame)? _search;
 
     public FrameTracker(Detector detector, TrackerOptions? options = null)
     {
@@ -83,9 +92,14 @@ public sealed class FrameTracker : IDisposable
         return true;
     }
 
-    /// <summary>Milliseconds the last frame spent following pages, and in detection (0 when none ran).</summary>
+    /// <summary>
+    /// Milliseconds the last frame spent following pages, and on detection on the tracking thread (0 when none ran: a
+    /// search beside the tracking counts only its carrying into the frame and any wait for it).
+    /// </summary>
     public double LastFlowMs { get; private set; }
     public double LastDetectMs { get; private set; }
+    /// <summary>Milliseconds of the last search that ran beside the tracking, on its worker thread.</summary>
+    public double LastSearchMs { get; private set; }
 
     /// <summary>
     /// Processes one grey camera frame taken at <paramref name="timeSeconds"/>; returns an observation for every
@@ -109,34 +123,51 @@ public sealed class FrameTracker : IDisposable
         LastFlowMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         LastDetectMs = 0;
+        if (_search is { } pending)
+        {
+            long d = Stopwatch.GetTimestamp();
+            _search = null;
+            using var searched = pending.Frame;
+            foreach (var found in pending.Task.GetAwaiter().GetResult())
+                if ((wanted is null || wanted.Contains(found.Target)) && Carried(found, searched, gray, frameSize) is { } h) Take(found, h, frameSize);
+            LastDetectMs = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
+        }
+
         // a page followed only weakly is searched afresh too: a detection gives it a clean start
         int following = _states.Values.Count(s => s.IsFollowed && s.Status != TrackingStatus.Limited);
         // a page dropped for showing other content leaves that content to be found at once
-        bool due = following == 0 || dropped || _frame - _lastDetection >= _options.RedetectEveryFrames;
+        int every = _options.SearchBeside ? _options.SearchBesideEveryFrames : _options.RedetectEveryFrames;
+        bool due = following == 0 || dropped || _frame - _lastDetection >= every;
         if (due && following < _options.MaxTargets && (wanted is null || wanted.Count > following))
         {
             long d = Stopwatch.GetTimestamp();
             _lastDetection = _frame;
             var skip = _states.Values.Where(s => s.IsFollowed && s.Status != TrackingStatus.Limited).Select(s => s.Index).ToHashSet();
-            using var unfollowed = UnfollowedArea(skip, frameSize);
-            foreach (var found in _detector.Detect(gray, i => !skip.Contains(i) && (wanted is null || wanted.Contains(i)), _options.MaxTargets - following, unfollowed))
+            var unfollowed = UnfollowedArea(skip, frameSize);
+            Func<int, bool> look = i => !skip.Contains(i) && (wanted is null || wanted.Contains(i));
+            int max = _options.MaxTargets - following;
+            // with nothing followed the tracking thread has nothing else to do: it searches at once, and a page in
+            // view is found on the frame it appears in
+            if (_options.SearchBeside && following > 0)
             {
-                if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
-                bool wasFollowed = state.IsFollowed;
-                state.Homography = found.Homography;
-                state.Seed(frameSize, _options.MaxPointsPerTarget);
-                // a weakly followed page found again is simply tracked well again, not found anew
-                state.Status = wasFollowed ? TrackingStatus.Tracked : TrackingStatus.Detected;
-                state.Detail = TrackingStatusDetail.Normal;
-                state.LostFrames = 0;
-                state.FailedAligns = 0;
-                if (!wasFollowed) state.Filter.Reset();
-                // a find is often made on a blurred frame (the camera has just moved): realign on the next few frames,
-                // and on until the page lines up well
-                state.EagerAligns = 3;
-                if (found.ConfirmedShare < WellAligned) state.FramesSinceAlign = _options.AlignEveryFrames;
+                var frame = gray.Clone();
+                _search = (Task.Run(() =>
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    try { return _detector.Detect(frame, look, max, unfollowed); }
+                    finally
+                    {
+                        unfollowed?.Dispose();
+                        LastSearchMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                    }
+                }), frame);
             }
-            LastDetectMs = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
+            else
+            {
+                using (unfollowed)
+                    foreach (var found in _detector.Detect(gray, look, max, unfollowed)) Take(found, found.Homography, frameSize);
+            }
+            LastDetectMs += Stopwatch.GetElapsedTime(d).TotalMilliseconds;
         }
 
         foreach (var state in _states.Values.OrderBy(s => s.Index).ToList())
@@ -160,6 +191,62 @@ public sealed class FrameTracker : IDisposable
         _previous?.Dispose();
         _previous = gray.Clone();
         return results;
+    }
+
+    /// <summary>Starts (or refreshes) following a page found at <paramref name="h"/> in the current frame.</summary>
+    private void Take(Detection.Detection found, Homography h, Size frameSize)
+    {
+        if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
+        bool wasFollowed = state.IsFollowed;
+        state.Homography = h;
+        state.Seed(frameSize, _options.MaxPointsPerTarget);
+        // a weakly followed page found again is simply tracked well again, not found anew
+        state.Status = wasFollowed ? TrackingStatus.Tracked : TrackingStatus.Detected;
+        state.Detail = TrackingStatusDetail.Normal;
+        state.LostFrames = 0;
+        state.FailedAligns = 0;
+        if (!wasFollowed) state.Filter.Reset();
+        // a find is often made on a blurred frame (the camera has just moved): realign on the next few frames,
+        // and on until the page lines up well
+        state.EagerAligns = 3;
+        if (found.ConfirmedShare < WellAligned) state.FramesSinceAlign = _options.AlignEveryFrames;
+    }
+
+    /// <summary>
+    /// Where a page found in the frame <paramref name="searched"/> lies in the current one: its track points there
+    /// are followed into this frame and a homography fitted to them; null when too few follow (the page moved off).
+    /// </summary>
+    private Homography? Carried(Detection.Detection found, Mat searched, Mat gray, Size frameSize)
+    {
+        var model = _detector.Targets[found.Target];
+        var modelPoints = new List<Point2f>();
+        var from = new List<Point2f>();
+        foreach (var p in model.TrackPoints)
+        {
+            var q = found.Homography.Project(p);
+            if (q.X < 6 || q.Y < 6 || q.X >= frameSize.Width - 6 || q.Y >= frameSize.Height - 6) continue;
+            modelPoints.Add(p);
+            from.Add(q);
+            if (from.Count >= _options.MaxPointsPerTarget) break;
+        }
+        if (from.Count < _options.MinPoints) return null;
+        var start = from.ToArray();
+        var to = (Point2f[])start.Clone();
+        Cv2.CalcOpticalFlowPyrLK(searched, gray, start, ref to, out var status, out _, new Size(_options.FlowWindow, _options.FlowWindow), _options.FlowLevels, FlowCriteria, OpticalFlowFlags.None);
+        var src = new List<Point2f>();
+        var dst = new List<Point2f>();
+        for (int i = 0; i < start.Length; i++)
+        {
+            if (status[i] == 0) continue;
+            src.Add(modelPoints[i]);
+            dst.Add(to[i]);
+        }
+        if (src.Count < _options.MinPoints) return null;
+        var (h, inliers) = TemplateAligner.Fit(src, dst, 3.0);
+        if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(model.Corners), frameSize)) return null;
+        // lined up with the page image in this frame, the find is as exact as one made on it
+        var aligned = TemplateAligner.Align(model, gray, fitted);
+        return aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(model.Corners), frameSize) ? aligned.Homography : fitted;
     }
 
     // the search for other pages leaves out the pages followed well: their features can only match look-alikes
@@ -296,8 +383,15 @@ public sealed class FrameTracker : IDisposable
         s.FramePoints = [];
     }
 
+    /// <summary>Waits for a search still running beside the tracking, then lets go of the frames kept.</summary>
     public void Dispose()
     {
+        if (_search is { } pending)
+        {
+            try { pending.Task.Wait(); } catch (AggregateException) { }
+            pending.Frame.Dispose();
+            _search = null;
+        }
         _previous?.Dispose();
         _previous = null;
     }

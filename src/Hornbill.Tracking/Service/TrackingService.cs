@@ -97,8 +97,9 @@ public sealed class TrackingService : IDisposable
         _stop = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
         if (ReferenceEquals(_system.CameraControl, _source)) _system.CameraControl = null;
-        _tracker.Detector.Dispose();
+        // the tracker first: it waits for a search still running on the detector
         _tracker.Dispose();
+        _tracker.Detector.Dispose();
         _source.Dispose();
         foreach (var t in _targets) t.Dispose();
     }

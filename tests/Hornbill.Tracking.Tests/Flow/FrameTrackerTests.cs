@@ -8,7 +8,8 @@ namespace Hornbill.Tracking.Tests.Flow;
 
 public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPages>
 {
-    private static readonly TrackerOptions Options = new() { ExtendedFrames = 4, RedetectEveryFrames = 5 };
+    // the search in line with the tracking, so a page is found on the very frame it is searched in
+    private static readonly TrackerOptions Options = new() { ExtendedFrames = 4, RedetectEveryFrames = 5, SearchBeside = false };
 
     private static Mat Frame(Mat? page, double offsetX, int frame) =>
         SyntheticView.Render(page, 0, new ViewSetup { Scale = 0.8, OffsetX = offsetX, TiltDegrees = 15, DeskSeed = 3, Effects = new ViewEffects { Noise = 2, Seed = frame } }, SmallPages.Camera).Image;

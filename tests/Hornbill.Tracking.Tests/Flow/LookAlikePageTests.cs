@@ -34,7 +34,8 @@ public sealed class LookAlikePageTests(LookAlikePages pages) : IClassFixture<Loo
             statuses.Add((Of(firstName), Of(secondName)));
         }
 
-        Assert.All(statuses.Take(6).Skip(1), s => Assert.Equal((TrackingStatus.Tracked, TrackingStatus.NoPose), s));
+        // the search beside the tracking reports its find on the frame after the one searched
+        Assert.All(statuses.Take(6).Skip(2), s => Assert.Equal((TrackingStatus.Tracked, TrackingStatus.NoPose), s));
         // let go on the first frame of the other page, neither kept in place nor followed on
         Assert.All(statuses.Skip(6), s => Assert.Equal(TrackingStatus.NoPose, s.First));
         if (!secondSearched)
