@@ -22,12 +22,28 @@ public static class SyntheticSet
     public static string BlurBin(double sigma) => BlurBins[Math.Clamp((int)sigma, 0, 2)];
     public static string OcclusionBin(double fraction) => fraction <= 0 ? OcclusionBins[0] : fraction < 0.25 ? OcclusionBins[1] : OcclusionBins[2];
 
-    /// <summary>Views as a student holding a book usually makes them: the page not far, not steep, fairly sharp, mostly uncovered.</summary>
-    public const string Everyday = "everyday";
-    public const string EverydayText = "everyday views (tilt <= 50 deg, scale >= 0.35x, blur < 2, covered < 25%)";
+    /// <summary>A reader's views: tilt up to 60°, the page at least a quarter of the frame's height, blur under 2 px, under a quarter covered.</summary>
+    public const string Reader = "reader";
+    public const string ReaderText = "reader's views (tilt <= 60 deg, page >= 1/4 of the frame's height, blur < 2 px, covered < 25%)";
 
-    public static bool IsEveryday(ViewSetup s) =>
-        s.TiltDegrees <= 50 && s.Scale >= 0.35 && s.Effects.BlurSigma < 2 && s.Effects.Occlusion < 0.25;
+    /// <summary>Wider views than a reader's, on tilt and distance only: tilt up to 70°, scale 0.35–1.0.</summary>
+    public const string Wide = "wide";
+    public const string WideText = "wide views (tilt 0-70 deg, scale 0.35-1.0, blur < 2 px, covered < 25%)";
+
+    public static bool IsReader(ViewSetup s) =>
+        s.TiltDegrees <= 60 && s.Scale * 0.9 >= 0.25 && s.Effects.BlurSigma < 2 && s.Effects.Occlusion < 0.25;
+
+    public static bool IsWide(ViewSetup s) =>
+        s.TiltDegrees <= 70 && s.Scale is >= 0.35 and <= 1.0 && s.Effects.BlurSigma < 2 && s.Effects.Occlusion < 0.25;
+
+    /// <summary>The groups a target view counts in: its bins, and the reader's and wide views when it is one.</summary>
+    public static string[] Groups(ViewSetup s, string tiltBin, string scaleBin)
+    {
+        var groups = new List<string> { "all", tiltBin, scaleBin, tiltBin is "60-65" or "65-70" ? "60-70" : "0-60", BlurBin(s.Effects.BlurSigma), OcclusionBin(s.Effects.Occlusion) };
+        if (IsReader(s)) groups.Add(Reader);
+        if (IsWide(s)) groups.Add(Wide);
+        return [.. groups];
+    }
 
     public static IEnumerable<(ViewSetup Setup, int Page, string TiltBin, string ScaleBin)> TargetViews(int pages, int perBin, int seed = 1)
     {

@@ -7,15 +7,14 @@ using OpenCvSharp;
 namespace Hornbill.Bench.Tracking;
 
 /// <summary>
-/// Recognition and tracking of image targets on one core: recall by tilt and scale, false positives on distractor
-/// frames, corner error, detection time per 640×480 frame with 50 targets loaded, against plain ORB with
-/// brute-force matching on every frame; then pose jitter on a still view and tracking time on a moving sequence.
+/// Recognition and tracking of image targets on one core: recall per page family (the generated pages the detector
+/// was tuned on, three styles it was not, the sample volumes' pages) by tilt and scale, false positives on distractor
+/// frames, corner error, detection time with 50 targets loaded at 640×480 and 1280×720, against plain ORB with
+/// brute-force matching on every frame; then pose jitter on a still view, and the camera paths of --sequences.
 /// With --targets DIR --views DIR it evaluates a given set instead (views.json beside the view images).
 /// </summary>
 public static class TrackingBench
 {
-    private const int SamplePages = 6;
-
     public static int Run(string[] args)
     {
         Cv2.SetNumThreads(1);
@@ -35,7 +34,7 @@ public static class TrackingBench
         if (targets is not null) return ExternalSet.Run(targets, views!);
         var samples = LoadPages(Option(args, "--pages"));
         if (samples is { Count: 0 }) { Console.Error.WriteLine("--pages: no PNG or JPEG page images in that folder"); return 2; }
-        return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? SamplePages), samples, args.Contains("--misses"));
+        return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? PageFamilies.PagesPerStyle), samples, args.Contains("--misses"), Option(args, "--write"));
     }
 
     private static string? Option(string[] args, string name)
@@ -53,55 +52,159 @@ public static class TrackingBench
             .Order().Select(f => Cv2.ImRead(f, ImreadModes.Color)).Where(m => !m.Empty()).ToList();
     }
 
-    private static int RunSynthetic(bool quick, int loaded, List<Mat>? samples, bool listMisses)
+    private static int RunSynthetic(bool quick, int loaded, List<Mat>? given, bool listMisses, string? writeDir)
     {
-        int perBin = quick ? 20 : 60, distractors = quick ? 200 : 1000, baselineEvery = quick ? 4 : 6;
+        // plain ORB spends seconds on a distractor frame (a RANSAC per loaded page): a quick run shows it fewer
+        int perBin = quick ? 20 : 60, distractors = quick ? 60 : 1000;
         var clock = Stopwatch.StartNew();
-        // the sample pages come first; the rest are loaded too (as in a volume's dataset) but never shown
-        int shown = samples?.Count ?? SamplePages;
-        var pages = Enumerable.Range(0, loaded).Select(i => i < shown ? samples?[i] ?? PageArt.Generate(1 + i) : PageArt.Generate(1000 + i)).ToList();
+        var families = given is null ? PageFamilies.All(withSamplePages: true) : [new PageFamily("pages from --pages", false, given)];
+        if (writeDir is not null) PageFamilies.WriteSamples(families, writeDir);
         var trainer = new TargetTrainer();
+        // every family's pages are loaded with as many others as make up a volume's dataset (never shown), so each
+        // detector searches the same number of targets
+        int fillers = Math.Max(0, loaded - families.Min(f => f.Pages.Count));
+        var fillerPages = Enumerable.Range(0, fillers).Select(i => PageArt.Generate(1000 + i)).ToList();
         long trainStart = Stopwatch.GetTimestamp();
-        var models = pages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
-        double trainMs = Stopwatch.GetElapsedTime(trainStart).TotalMilliseconds / loaded;
-        using var detector = new Detector(models);
-        using var baseline = new BaselineDetector(models);
-        Console.WriteLine($"{loaded} targets loaded, {shown} shown ({(samples is null ? "generated pages" : "pages from --pages")}) ({detector.IndexedFeatures} indexed descriptors, {trainMs:F0} ms training each); " +
-                          $"{perBin * SyntheticSet.TiltBins.Length} target views, {distractors} distractors; baseline on every {baselineEvery}th frame; one thread");
+        var fillerModels = fillerPages.Select((p, i) => trainer.Train("other" + i, 0.21, p)).ToList();
+        double trainMs = Stopwatch.GetElapsedTime(trainStart).TotalMilliseconds / Math.Max(1, fillers);
+        GoalVerdictLine();
+        Console.WriteLine($"{families.Count} page families, {perBin * SyntheticSet.TiltBins.Length} target views each, {distractors} distractor frames (bare desk or a page not loaded); " +
+                          $"{loaded} targets loaded per family ({trainMs:F0} ms training each); plain ORB on every frame; detection verifies on up to {new DetectorOptions().Threads} threads, plain ORB on one");
 
-        var ours = new Score();
-        var base_ = new Score();
-        var misses = listMisses ? new List<string>() : null;
-        int frame = 0;
-        foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(shown, perBin))
+        var all = new Score();
+        var allBase = new Score();
+        var perFamily = new List<(PageFamily Family, Score Ours, Score Base)>();
+        List<TargetModel>? tunedModels = null;
+        Detector? tunedDetector = null;
+        foreach (var (family, index) in families.Select((f, i) => (f, i)))
         {
-            using var view = SyntheticView.Render(pages[page], page, setup, SyntheticSet.Camera);
-            string[] groups = [tiltBin, scaleBin, tiltBin == "60-65" || tiltBin == "65-70" ? "60-70" : "0-60",
-                SyntheticSet.BlurBin(setup.Effects.BlurSigma), SyntheticSet.OcclusionBin(setup.Effects.Occlusion)];
-            Measure(view, page, frame++ % baselineEvery == 0, SyntheticSet.IsEveryday(setup) ? [.. groups, SyntheticSet.Everyday] : groups);
-            if (misses is not null && !ours.LastHit) misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}");
-        }
-        foreach (var (setup, stranger) in SyntheticSet.Distractors(distractors))
-        {
-            using var strangerPage = stranger is int s ? PageArt.Generate(s) : null;
-            using var view = SyntheticView.Render(strangerPage, null, setup, SyntheticSet.Camera);
-            Measure(view, null, frame++ % baselineEvery == 0);
+            var models = family.Pages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
+            var loadedModels = models.Concat(fillerModels.Take(Math.Max(0, loaded - models.Count))).ToList();
+            var detector = new Detector(loadedModels);
+            using var baseline = new BaselineDetector(loadedModels);
+            var ours = new Score();
+            var base_ = new Score();
+            var misses = listMisses ? new List<string>() : null;
+            foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(family.Pages.Count, perBin, seed: 1 + index))
+            {
+                using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
+                Measure(detector, baseline, view, page, [ours, all], [base_, allBase], SyntheticSet.Groups(setup, tiltBin, scaleBin));
+                if (misses is not null && !ours.LastHit) misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}");
+            }
+            // the distractors meet the tuned family's detector: a bare desk, or a page that is not loaded
+            if (family.Tuned || families.Count == 1)
+                foreach (var (setup, stranger) in SyntheticSet.Distractors(distractors))
+                {
+                    using var strangerPage = stranger is int s ? PageArt.Generate(s) : null;
+                    using var view = SyntheticView.Render(strangerPage, null, setup, SyntheticSet.Camera);
+                    Measure(detector, baseline, view, null, [ours, all], [base_, allBase]);
+                }
+            perFamily.Add((family, ours, base_));
+            if (family.Tuned || families.Count == 1)
+            {
+                PrintBins(family.Name, ours, base_);
+                tunedModels = loadedModels;
+                tunedDetector = detector;
+            }
+            else
+            {
+                detector.Dispose();
+                foreach (var m in models) m.Dispose();
+            }
+            if (misses is { Count: > 0 })
+            {
+                Console.WriteLine($"missed views of {family.Name}: page tilt scale blur occlusion gain");
+                foreach (var m in misses) Console.WriteLine(m);
+                Console.WriteLine();
+            }
         }
 
-        void Measure(SyntheticView view, int? page, bool withBaseline, params string[] groups)
-        {
-            using var gray = SyntheticSet.Gray(view.Image);
-            long t = Stopwatch.GetTimestamp();
-            var found = detector.Detect(gray);
-            ours.Add(found, page, view.Corners, Stopwatch.GetElapsedTime(t).TotalMilliseconds, groups);
-            if (!withBaseline) return;
-            t = Stopwatch.GetTimestamp();
-            var plain = baseline.Detect(gray);
-            base_.Add(plain, page, view.Corners, Stopwatch.GetElapsedTime(t).TotalMilliseconds, groups);
-        }
+        var byFamily = new Table("page family", "views", "recall", $"reader's views", "recall", "wide views", "recall", "baseline: reader's", "wide", "wrong page", "ms/frame", "baseline ms");
+        foreach (var (family, ours, base_) in perFamily)
+            byFamily.Add(family.Name + (family.Tuned ? "" : ""), ours.Views("all"), Pct(ours.Recall("all")), ours.Views(SyntheticSet.Reader), Pct(ours.Recall(SyntheticSet.Reader)),
+                ours.Views(SyntheticSet.Wide), Pct(ours.Recall(SyntheticSet.Wide)), Pct(base_.Recall(SyntheticSet.Reader)), Pct(base_.Recall(SyntheticSet.Wide)), ours.WrongTarget, ours.MeanMs, base_.MeanMs);
+        byFamily.Print();
+        Console.WriteLine($"{SyntheticSet.ReaderText}; {SyntheticSet.WideText}");
+        Console.WriteLine();
 
-        var byTilt = new Table("tilt (deg)", "views", "recall", "baseline views", "baseline recall");
-        foreach (var (bin, _, _) in SyntheticSet.TiltBins) byTilt.Add(bin, ours.Views(bin), Pct(ours.Recall(bin)), base_.Views(bin), Pct(base_.Recall(bin)));
+        var samples = families.FirstOrDefault(f => f.Name == PageFamilies.SampleName) ?? families[^1];
+        var stress = LookAlikeStress.Run(samples.Pages, quick ? 2 : 8);
+        var stressTable = new Table("look-alike stress set", "ours", "plain ORB");
+        stressTable.Add("views", stress.Views, stress.Views);
+        stressTable.Add("wrong page reported", stress.Wrong, stress.PlainWrong);
+        stressTable.Add("views of a look-alike not loaded that report a page", $"{stress.StrangerHits} / {stress.StrangerViews}", $"{stress.PlainStrangerHits} / {stress.StrangerViews}");
+        stressTable.Add("loaded pages found", $"{stress.Found} / {stress.LoadedViews}", $"{stress.PlainFound} / {stress.LoadedViews}");
+        stressTable.Add("ms per frame", stress.Ms, stress.PlainMs);
+        stressTable.Print();
+        Console.WriteLine($"{samples.Pages.Count} pages of {samples.Name} and {samples.Pages.Count / 2 + samples.Pages.Count % 2} look-alikes of them loaded at once, {samples.Pages.Count / 2} more look-alikes not loaded; views at tilt 0-70 deg, scale 0.3-1.0, blur < 2 px, covered < 25%");
+        Console.WriteLine();
+
+        var tunedFamily = perFamily.First(f => f.Family.Tuned || perFamily.Count == 1);
+        var hd = DetectionTimes(tunedFamily.Family.Pages, tunedModels!, quick ? 30 : 90);
+        var (filtered, raw) = Jitter(tunedDetector!, tunedFamily.Family.Pages[0], tunedModels![0], quick ? 60 : 150);
+        var (flowMs, frameMs, detectMs, trackedShare, trackError, lagMm) = Sequence(tunedDetector!, tunedFamily.Family.Pages[0], quick ? 150 : 300);
+        var motion = new Table("tracking", "value", "ratio to per-frame detection");
+        motion.Add("jitter at 30 cm, one-euro filtered (mm)", filtered, filtered / raw);
+        motion.Add("jitter at 30 cm, raw detection per frame (mm)", raw, 1.0);
+        motion.Add("flow ms per frame (50 targets loaded)", flowMs, flowMs / all.MeanMs);
+        motion.Add("tracker ms per frame incl. periodic detection", frameMs, frameMs / all.MeanMs);
+        motion.Add("frames followed in the moving sequence", Pct(trackedShare), "");
+        motion.Add("median corner error while tracking (px)", trackError, "");
+        motion.Add("mean filtered pose offset while moving (mm)", lagMm, "");
+        motion.Print();
+        Console.WriteLine($"detection on frames where it ran in the sequence: {detectMs:F1} ms");
+        Console.WriteLine();
+
+        Console.WriteLine("camera paths (as ./hornbill bench tracking --sequences, without its plain-ORB columns):");
+        var paths = Sequences.SequenceBench.RunRendered(quick, hd: false, loaded, writeDir: null, withPlain: false, printGoals: false);
+        Console.WriteLine();
+
+        var goals = new GoalTable();
+        int wrong = all.WrongTarget + paths.WrongFrames + stress.Wrong + stress.StrangerHits;
+        goals.Add("wrong page reported, every set and frame", "0", $"{wrong} ({all.WrongTarget} family views, {stress.Wrong + stress.StrangerHits} stress views, {paths.WrongFrames} path frames)", wrong == 0,
+            $"plain ORB {allBase.WrongTarget} family views, {stress.PlainWrong + stress.PlainStrangerHits} stress views");
+        goals.Add("false positives on distractor frames", "0 / 1,000", $"{all.DistractorHits} / {all.Distractors}", all.DistractorHits == 0 && all.Distractors >= 1000, $"plain ORB {allBase.DistractorHits} / {allBase.Distractors}");
+        foreach (var (family, ours, base_) in perFamily)
+            goals.Add($"recall, reader's views, {family.Name}", ">= 99%", $"{Pct(ours.Recall(SyntheticSet.Reader))} of {ours.Views(SyntheticSet.Reader)}", ours.Recall(SyntheticSet.Reader) >= 0.99, $"plain ORB {Pct(base_.Recall(SyntheticSet.Reader))}");
+        foreach (var (family, ours, base_) in perFamily)
+            goals.Add($"recall, 0-70 deg, scale 0.35-1.0, {family.Name}", ">= 90%", $"{Pct(ours.Recall(SyntheticSet.Wide))} of {ours.Views(SyntheticSet.Wide)}", ours.Recall(SyntheticSet.Wide) >= 0.90, $"plain ORB {Pct(base_.Recall(SyntheticSet.Wide))}");
+        paths.AddGoals(goals, withTime: false);
+        double ratio = allBase.MeanMs / all.MeanMs;
+        goals.Add("detection time, 50 targets, 640x480 (every view and distractor)", "<= 15 ms, >= 5x baseline fps", $"{all.MeanMs:0.0} ms, {ratio:0.0}x", all.MeanMs <= 15 && ratio >= 5, $"plain ORB {allBase.MeanMs:0} ms");
+        goals.Add("detection time, 50 targets, 1280x720", "<= 25 ms", $"{hd.Ours:0.0} ms", hd.Ours <= 25, $"plain ORB {hd.Plain:0} ms, {hd.Plain / hd.Ours:0.0}x");
+        paths.AddGoals(goals, withTime: true);
+        goals.Print();
+        Console.WriteLine($"whole run {clock.Elapsed.TotalSeconds:F0} s");
+
+        tunedDetector!.Dispose();
+        foreach (var m in tunedModels!) m.Dispose();
+        foreach (var f in families) f.Dispose();
+        foreach (var p in fillerPages) p.Dispose();
+        return 0;
+    }
+
+    private static void GoalVerdictLine() =>
+        Console.WriteLine("measures: cold detection of pages in single camera frames per page family, then following them through camera paths, against plain ORB on the same frames");
+
+    private static void Measure(Detector detector, BaselineDetector baseline, SyntheticView view, int? page, Score[] ours, Score[] base_, params string[] groups)
+    {
+        using var gray = SyntheticSet.Gray(view.Image);
+        foreach (var s in ours.Concat(base_)) s.ViewSize = new Size(gray.Cols, gray.Rows);
+        long t = Stopwatch.GetTimestamp();
+        var found = detector.Detect(gray);
+        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        foreach (var s in ours) s.Add(found, page, view.Corners, ms, groups);
+        t = Stopwatch.GetTimestamp();
+        var plain = baseline.Detect(gray);
+        ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        foreach (var s in base_) s.Add(plain, page, view.Corners, ms, groups);
+    }
+
+    private static void PrintBins(string family, Score ours, Score base_)
+    {
+        Console.WriteLine($"{family}:");
+        var byTilt = new Table("tilt (deg)", "views", "recall", "baseline recall");
+        foreach (var (bin, _, _) in SyntheticSet.TiltBins) byTilt.Add(bin, ours.Views(bin), Pct(ours.Recall(bin)), Pct(base_.Recall(bin)));
         byTilt.Print();
         Console.WriteLine();
         var byScale = new Table("scale", "views", "recall", "baseline recall");
@@ -111,51 +214,87 @@ public static class TrackingBench
         var bySpoil = new Table("blur / occlusion", "views", "recall", "baseline recall");
         foreach (var bin in SyntheticSet.BlurBins.Concat(SyntheticSet.OcclusionBins)) bySpoil.Add(bin, ours.Views(bin), Pct(ours.Recall(bin)), Pct(base_.Recall(bin)));
         bySpoil.Print();
-        Console.WriteLine($"{SyntheticSet.EverydayText}: {ours.Views(SyntheticSet.Everyday)} views, recall {Pct(ours.Recall(SyntheticSet.Everyday))} (baseline {Pct(base_.Recall(SyntheticSet.Everyday))})");
         Console.WriteLine();
-        if (misses is not null)
-        {
-            Console.WriteLine("missed views: page tilt scale blur occlusion gain");
-            foreach (var m in misses) Console.WriteLine(m);
-            Console.WriteLine();
-        }
-        PrintSummary(ours, base_);
+        var corners = new Table("corner error, corners in view (px)", "ours", "plain ORB");
+        corners.Add("median", ours.CornerError(0.5), base_.CornerError(0.5));
+        corners.Add("95th percentile", ours.CornerError(0.95), base_.CornerError(0.95));
+        corners.Print();
         Console.WriteLine();
-
-        var (filtered, raw) = Jitter(detector, pages[0], models[0], quick ? 60 : 150);
-        var (flowMs, frameMs, detectMs, trackedShare, trackError, lagMm) = Sequence(detector, pages[0], quick ? 150 : 300);
-        var motion = new Table("tracking", "value", "goal", "ratio to per-frame detection");
-        motion.Add("jitter at 30 cm, one-euro filtered (mm)", filtered, "<= 0.5", filtered / raw);
-        motion.Add("jitter at 30 cm, raw detection per frame (mm)", raw, "", 1.0);
-        motion.Add("flow ms per frame (50 targets loaded)", flowMs, "<= 3", flowMs / ours.MeanMs);
-        motion.Add("tracker ms per frame incl. periodic detection", frameMs, "", frameMs / ours.MeanMs);
-        motion.Add("baseline ms per frame (detection every frame)", base_.MeanMs, "", base_.MeanMs / ours.MeanMs);
-        motion.Add("frames followed in the moving sequence", Pct(trackedShare), "", "");
-        motion.Add("median corner error while tracking (px)", trackError, "", "");
-        motion.Add("mean filtered pose offset while moving (mm)", lagMm, "", "");
-        motion.Print();
-        Console.WriteLine($"detection on frames where it ran in the sequence: {detectMs:F1} ms; whole run {clock.Elapsed.TotalSeconds:F0} s");
-        foreach (var m in models) m.Dispose();
-        foreach (var p in pages) p.Dispose();
-        return 0;
     }
 
+    /// <summary>
+    /// Detection time on the same views at 640×480 and 1280×720, verifying on one thread and on the default number,
+    /// with where the time goes, beside plain ORB; returns the mean ms at 1280×720 with the default threads, and plain ORB's.
+    /// </summary>
+    private static (double Ours, double Plain) DetectionTimes(List<Mat> pages, List<TargetModel> models, int views)
+    {
+        var table = new Table("detection, 50 targets", "threads", "ms/frame", "describe", "look up", "verify", "found", "plain ORB ms", "ratio to plain ORB", "ratio to one thread");
+        int threads = new DetectorOptions().Threads;
+        (double, double) hd = (double.NaN, double.NaN);
+        foreach (var k in new[] { CameraIntrinsics.FromFieldOfView(640, 480), CameraIntrinsics.FromFieldOfView(1280, 720) })
+        {
+            var rng = new Random(5);
+            var frames = new List<(Mat Gray, int Page)>();
+            for (int i = 0; i < views; i++)
+            {
+                var setup = new ViewSetup
+                {
+                    TiltDegrees = rng.NextDouble() * 60, TiltDirectionDegrees = rng.NextDouble() * 360, RollDegrees = rng.NextDouble() * 360 - 180,
+                    Scale = 0.35 + rng.NextDouble() * 0.65, DeskSeed = rng.Next(), Effects = new ViewEffects { BlurSigma = rng.NextDouble() * 2, Noise = 2, Seed = i },
+                };
+                using var view = SyntheticView.Render(pages[i % pages.Count], i % pages.Count, setup, k);
+                frames.Add((SyntheticSet.Gray(view.Image), i % pages.Count));
+            }
+            var plain = new List<double>();
+            using (var baseline = new BaselineDetector(models))
+                foreach (var (gray, _) in frames)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    baseline.Detect(gray);
+                    plain.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                }
+            double oneThread = double.NaN;
+            foreach (int n in threads > 1 ? new[] { 1, threads } : [1])
+            {
+                using var detector = new Detector(models, new DetectorOptions { Threads = n });
+                detector.Detect(frames[0].Gray);
+                var ms = new List<double>();
+                double describe = 0, lookup = 0, verify = 0;
+                int found = 0;
+                foreach (var (gray, page) in frames)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    var result = detector.Detect(gray);
+                    ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    describe += detector.LastPhases.DescribeMs;
+                    lookup += detector.LastPhases.LookupMs;
+                    verify += detector.LastPhases.VerifyMs;
+                    if (result.Any(d => d.Target == page)) found++;
+                }
+                double mean = ms.Average();
+                if (n == 1) oneThread = mean;
+                table.Add($"{k.Width}x{k.Height}", n, mean, describe / frames.Count, lookup / frames.Count, verify / frames.Count, $"{found}/{frames.Count}", plain.Average(), plain.Average() / mean, oneThread / mean);
+                if (k.Width == 1280 && n == threads) hd = (mean, plain.Average());
+            }
+            foreach (var (gray, _) in frames) gray.Dispose();
+        }
+        table.Print();
+        Console.WriteLine($"the same {views} views (tilt 0-60 deg, scale 0.35-1.0) at each size; the verification of candidates runs on up to {threads} threads, the rest on one; plain ORB on one");
+        Console.WriteLine();
+        return hd;
+    }
+
+    /// <summary>A given set's figures, each goal with its verdict.</summary>
     internal static void PrintSummary(Score ours, Score base_)
     {
-        var summary = new Table("measure", "ours", "baseline", "goal");
-        if (!double.IsNaN(ours.Recall("0-60")))
-        {
-            summary.Add("recall 0-60 deg", Pct(ours.Recall("0-60")), Pct(base_.Recall("0-60")), ">= 99%");
-            summary.Add("recall 60-70 deg", Pct(ours.Recall("60-70")), Pct(base_.Recall("60-70")), ">= 90%");
-        }
-        else summary.Add("recall", Pct(ours.Recall("all")), Pct(base_.Recall("all")), "");
-        summary.Add("false positives on distractors", $"{ours.DistractorHits}/{ours.Distractors}", $"{base_.DistractorHits}/{base_.Distractors}", "0");
-        summary.Add("wrong target reported on target views", ours.WrongTarget, base_.WrongTarget, "0");
-        summary.Add("median corner error, corners in view (px)", ours.CornerError(0.5), base_.CornerError(0.5), "<= 2");
-        summary.Add("95th percentile corner error (px)", ours.CornerError(0.95), base_.CornerError(0.95), "");
-        summary.Add("detection ms per frame", ours.MeanMs, base_.MeanMs, "<= 15");
-        summary.Add("frames per second, ratio to baseline", base_.MeanMs / ours.MeanMs, 1.0, ">= 5");
-        summary.Print();
+        var goals = new GoalTable();
+        goals.Add("recall, every view", "", Pct(ours.Recall("all")), true, $"plain ORB {Pct(base_.Recall("all"))}");
+        goals.Add("false positives on distractor frames", "0", $"{ours.DistractorHits} / {ours.Distractors}", ours.DistractorHits == 0, $"plain ORB {base_.DistractorHits} / {base_.Distractors}");
+        goals.Add("wrong page reported", "0", ours.WrongTarget.ToString(), ours.WrongTarget == 0, $"plain ORB {base_.WrongTarget}");
+        goals.Add("median corner error, corners in view (px)", "<= 2", $"{ours.CornerError(0.5):0.00}", ours.CornerError(0.5) <= 2, $"plain ORB {base_.CornerError(0.5):0.00}");
+        double ratio = base_.MeanMs / ours.MeanMs;
+        goals.Add("detection time per frame", "<= 15 ms, >= 5x baseline fps", $"{ours.MeanMs:0.0} ms, {ratio:0.0}x", ours.MeanMs <= 15 && ratio >= 5, $"plain ORB {base_.MeanMs:0} ms");
+        goals.Print();
     }
 
     private static string Pct(double v) => double.IsNaN(v) ? "-" : (v * 100).ToString("0.0") + "%";

@@ -63,7 +63,7 @@ public sealed class PathScore
     public double TrackedShare => InView == 0 ? double.NaN : (double)Tracked / InView;
     public double MeanMs => _ms.Count == 0 ? double.NaN : _ms.Average();
     public double P95Ms => Score.Percentile(_ms, 0.95);
-    /// <summary>Mean time of the frames that only followed pages (no detection ran).</summary>
+    /// <summary>Mean time the tracking thread spent following found pages, per frame.</summary>
     public double MeanFlowMs => _flowMs.Count == 0 ? double.NaN : _flowMs.Average();
     public IReadOnlyList<double> FlowTimes => _flowMs;
     public IReadOnlyList<double> Times => _ms;
@@ -72,11 +72,11 @@ public sealed class PathScore
     public IReadOnlyList<double> JitterSamples => _jitter;
 
     /// <summary>Records one frame: <paramref name="truth"/> lists every page on screen, <paramref name="reported"/> what the tracker reported.</summary>
-    public void Add(IReadOnlyList<PagePlace> truth, IReadOnlyList<PagePlace> reported, double ms, double? flowOnlyMs = null)
+    public void Add(IReadOnlyList<PagePlace> truth, IReadOnlyList<PagePlace> reported, double ms, double? followMs = null)
     {
         _frame++;
         _ms.Add(ms);
-        if (flowOnlyMs is { } f) _flowMs.Add(f);
+        if (followMs is { } f) _flowMs.Add(f);
         bool wrong = false;
         foreach (var r in reported)
         {

@@ -25,7 +25,9 @@ public static class SequenceBench
         Cv2.SetNumThreads(1);
         try
         {
-            return dir is null ? Rendered(quick, hd, loaded, writeDir) : Recorded(dir, targetsDir, quick);
+            if (dir is not null) return Recorded(dir, targetsDir, quick);
+            RunRendered(quick, hd, loaded, writeDir, withPlain: !quick, printGoals: true);
+            return 0;
         }
         catch (SequenceTruthException e)
         {
@@ -34,7 +36,8 @@ public static class SequenceBench
         }
     }
 
-    private static int Rendered(bool quick, bool hd, int loaded, string? writeDir)
+    /// <summary>Renders and scores the camera paths; prints the per-path tables, and the goals when <paramref name="printGoals"/>.</summary>
+    public static SequenceSummary RunRendered(bool quick, bool hd, int loaded, string? writeDir, bool withPlain, bool printGoals)
     {
         var clock = Stopwatch.StartNew();
         var k = hd ? CameraIntrinsics.FromFieldOfView(1280, 720) : CameraIntrinsics.FromFieldOfView(640, 480);
@@ -44,19 +47,20 @@ public static class SequenceBench
         var trainer = new TargetTrainer();
         var models = pages.Select((p, i) => trainer.Train("page" + i, RenderedPaths.PageWidth, p)).ToList();
         using var detector = new Detector(models);
+        using var cold = new Detector(models);
         // plain ORB takes the better part of a second a frame here (a RANSAC per loaded page): a quick run leaves it out
-        using var plain = quick ? null : new BaselineDetector(models);
+        using var plain = withPlain ? new BaselineDetector(models) : null;
         double pageHeight = RenderedPaths.PageWidth * pages[0].Rows / pages[0].Cols;
         var paths = RenderedPaths.All(k, pageHeight, single: 0, neighbour: 1, lookAlikes: (2, 3), frames: quick ? 60 : 150);
         MeasuresLine();
         Console.WriteLine($"{paths.Count} rendered paths of {paths[0].Frames} frames at {k.Width}x{k.Height}, {models.Count} targets loaded ({detector.IndexedFeatures} indexed descriptors); " +
-                          "baselines on every frame of the same paths: cold detection (this detector, nothing followed)" + (quick ? "" : " and plain ORB") + "; one thread");
+                          "baselines on every frame of the same paths: cold detection (this detector, nothing followed)" + (withPlain ? " and plain ORB" : "") + "; one thread");
         if (writeDir is not null) WritePages(writeDir, models.Select(m => m.Name).ToList(), pages);
 
         var results = new List<SequencePlayers>();
         foreach (var path in paths)
         {
-            var players = new SequencePlayers(detector, plain, path.Name, path.Extreme, new Size(k.Width, k.Height));
+            var players = new SequencePlayers(detector, cold, plain, path.Name, path.Extreme, new Size(k.Width, k.Height));
             using var desk = ViewRenderer.Desk(new Size(k.Width, k.Height), 11 + results.Count);
             using var writer = writeDir is null ? null : Writer(writeDir, path.Name, new Size(k.Width, k.Height));
             var truthLog = new List<TruthEntry>();
@@ -83,11 +87,11 @@ public static class SequenceBench
             results.Add(players);
             if (writer is not null) SequenceTruth.Write(Path.Combine(writeDir!, Slug(path.Name), SequenceTruth.FileName), truthLog);
         }
-        Report(results, rendered: true);
-        Console.WriteLine($"whole run {clock.Elapsed.TotalSeconds:F0} s" + (writeDir is null ? "" : $"; videos, truth files and pages written to {writeDir}"));
+        var summary = Report(results, rendered: true, printGoals);
+        Console.WriteLine($"camera paths: {clock.Elapsed.TotalSeconds:F0} s" + (writeDir is null ? "" : $"; videos, truth files and pages written to {writeDir}"));
         foreach (var m in models) m.Dispose();
         foreach (var p in pages) p.Dispose();
-        return 0;
+        return summary;
     }
 
     private static void MeasuresLine() =>
@@ -131,6 +135,7 @@ public static class SequenceBench
         }
 
         using var detector = new Detector(models);
+        using var cold = new Detector(models);
         using var plain = quick ? null : new BaselineDetector(models);
         MeasuresLine();
         Console.WriteLine($"{sequences.Count} recorded sequences, {models.Count} targets loaded from '{pagesDir}'; baselines on every frame: cold detection" + (quick ? "" : " and plain ORB") + "; one thread");
@@ -140,7 +145,7 @@ public static class SequenceBench
             using var capture = new VideoCapture(video);
             if (!capture.IsOpened()) throw new SequenceTruthException($"'{video}' could not be opened; give a video file OpenCV can decode");
             var k = CameraIntrinsics.FromFieldOfView(Math.Max(1, capture.FrameWidth), Math.Max(1, capture.FrameHeight));
-            var players = new SequencePlayers(detector, plain, name, extreme: false, new Size(k.Width, k.Height));
+            var players = new SequencePlayers(detector, cold, plain, name, extreme: false, new Size(k.Width, k.Height));
             using var bgr = new Mat();
             int frame = 0;
             while (capture.Read(bgr) && !bgr.Empty())
@@ -153,19 +158,19 @@ public static class SequenceBench
             players.Dispose();
             results.Add(players);
         }
-        Report(results, rendered: false);
+        Report(results, rendered: false, printGoals: true);
         foreach (var m in models) m.Dispose();
         return 0;
     }
 
-    private static void Report(List<SequencePlayers> results, bool rendered)
+    private static SequenceSummary Report(List<SequencePlayers> results, bool rendered, bool printGoals)
     {
-        var perPath = new Table("path", "kind", "frames", "page-frames in view", "tracked (<= 5 px)", "first find (frames)", "find again after return (max)", "after a loss (max)", "wrong-page frames", "jitter (px)", "ms/frame", "p95 ms");
+        var perPath = new Table("path", "kind", "frames", "page-frames in view", "tracked (<= 5 px)", "first find (frames)", "find again after return (max)", "after a loss (max)", "wrong-page frames", "jitter (px)", "ms/frame", "p95 ms", "following ms");
         foreach (var r in results)
         {
             var s = r.Ours;
             perPath.Add(s.Name, rendered ? s.Extreme ? "extreme" : "reader" : "recorded", s.Frames, s.InView, Pct(s.TrackedShare), Worst(s.FirstFinds, s.NeverFound), Worst(s.Returns, s.NeverReturned),
-                Worst(s.Losses, s.NeverRecovered), s.WrongFrames, s.Jitter, s.MeanMs, s.P95Ms);
+                Worst(s.Losses, s.NeverRecovered), s.WrongFrames, s.Jitter, s.MeanMs, s.P95Ms, s.MeanFlowMs);
         }
         perPath.Print();
         Console.WriteLine();
@@ -176,45 +181,23 @@ public static class SequenceBench
         baselines.Print();
         Console.WriteLine();
 
+        var summary = new SequenceSummary(results, rendered);
+        if (printGoals)
+        {
+            var goals = new GoalTable();
+            summary.AddGoals(goals, withTime: false);
+            summary.AddGoals(goals, withTime: true);
+            goals.Print();
+        }
         var all = results.Select(r => r.Ours).ToList();
-        var reader = all.Where(s => !s.Extreme).ToList();
-        var extreme = all.Where(s => s.Extreme).ToList();
-        var returns = all.SelectMany(s => s.Returns).ToList();
-        int neverReturned = all.Sum(s => s.NeverReturned);
-        var flow = all.SelectMany(s => s.FlowTimes).ToList();
         var times = all.SelectMany(s => s.Times).ToList();
-        var plainTimes = results.Where(r => r.Plain is not null).SelectMany(r => r.Plain!.Times).ToList();
-        var coldTimes = results.SelectMany(r => r.Cold.Times).ToList();
-        double flowMs = flow.Count == 0 ? double.NaN : flow.Average();
-        double plainMs = plainTimes.Count == 0 ? double.NaN : plainTimes.Average();
-
-        var goals = new GoalTable();
-        int wrong = all.Sum(s => s.WrongFrames);
-        goals.Add("wrong-page frames, every path", "0", wrong.ToString(), wrong == 0, $"cold {results.Sum(r => r.Cold.WrongFrames)}, plain ORB {(results.Any(r => r.Plain is not null) ? results.Sum(r => r.Plain?.WrongFrames ?? 0).ToString() : "-")}");
-        if (rendered)
-        {
-            double readerShare = Share(reader), extremeShare = Share(extreme);
-            goals.Add("frames tracked on reader paths (error <= 5 px)", ">= 99%", Pct(readerShare), readerShare >= 0.99, $"cold {Pct(Share(results.Where(r => !r.Ours.Extreme).Select(r => r.Cold)))}, plain ORB {Pct(Share(results.Where(r => !r.Ours.Extreme && r.Plain is not null).Select(r => r.Plain!)))}");
-            goals.Add("frames tracked on extreme paths (1/10 height, 75 deg, blur, half cover)", ">= 90%", Pct(extremeShare), extremeShare >= 0.90, $"cold {Pct(Share(results.Where(r => r.Ours.Extreme).Select(r => r.Cold)))}, plain ORB {Pct(Share(results.Where(r => r.Ours.Extreme && r.Plain is not null).Select(r => r.Plain!)))}");
-        }
-        else
-        {
-            double share = Share(all);
-            goals.Add("frames tracked (error <= 5 px)", ">= 99%", Pct(share), share >= 0.99, $"cold {Pct(Share(results.Select(r => r.Cold)))}, plain ORB {Pct(Share(results.Where(r => r.Plain is not null).Select(r => r.Plain!)))}");
-        }
-        if (returns.Count + neverReturned == 0) goals.NotMeasured("frames to find again after the page returns", "<= 3", "no page left the view and came back");
-        else goals.Add("frames to find again after the page returns (worst)", "<= 3", Worst(returns, neverReturned), neverReturned == 0 && returns.Max() <= 3,
-            $"cold {Worst([.. results.SelectMany(r => r.Cold.Returns)], results.Sum(r => r.Cold.NeverReturned))}");
-        double coldMs = coldTimes.Average();
-        goals.Add("tracking per frame (frames without a detection)", "<= 3 ms", $"{flowMs:0.00} ms", flowMs <= 3,
-            plainTimes.Count > 0 ? $"plain ORB {plainMs:0.0} ms, {plainMs / flowMs:0}x slower" : $"cold detection {coldMs:0.0} ms, {coldMs / flowMs:0.0}x slower");
-        goals.Print();
-        Console.WriteLine($"every frame: {times.Average():0.00} ms mean, {Score.Percentile(times, 0.95):0.0} ms p95, {times.Max():0.0} ms worst (cold detection {coldMs:0.0} ms, plain ORB {(plainTimes.Count > 0 ? $"{plainMs:0.0} ms" : "not run")}); " +
+        Console.WriteLine($"every frame: {times.Average():0.00} ms mean, {Score.Percentile(times, 0.95):0.0} ms p95, {times.Max():0.0} ms worst (cold detection {summary.ColdMs:0.0} ms, plain ORB {(summary.HasPlain ? $"{summary.PlainMs:0.0} ms" : "not run")}); " +
                           $"first find at worst {Worst([.. all.SelectMany(s => s.FirstFinds)], all.Sum(s => s.NeverFound))} frames; jitter {Rms(all.SelectMany(s => s.JitterSamples).ToList()):0.000} px");
         Console.WriteLine($"a page is in view when {PathScore.InViewShare:P0} of it lies in the frame; a return follows {PathScore.AwayFrames} or more frames out of view; a wrong-page frame reports a page not on screen or away from where it lies");
+        return summary;
     }
 
-    private static double Share(IEnumerable<PathScore> scores)
+    internal static double Share(IEnumerable<PathScore> scores)
     {
         var list = scores.ToList();
         int inView = list.Sum(s => s.InView);
@@ -223,10 +206,10 @@ public static class SequenceBench
 
     private static double Rms(List<double> v) => v.Count == 0 ? double.NaN : Math.Sqrt(v.Average(x => x * x));
 
-    private static string Worst(List<int> waits, int never) =>
+    internal static string Worst(List<int> waits, int never) =>
         never > 0 ? $"{never} never" : waits.Count == 0 ? "-" : waits.Max().ToString();
 
-    private static string Pct(double v) => double.IsNaN(v) ? "-" : (v * 100).ToString("0.0") + "%";
+    internal static string Pct(double v) => double.IsNaN(v) ? "-" : (v * 100).ToString("0.0") + "%";
 
     private static bool IsVideo(string f) => VideoExtensions.Contains(Path.GetExtension(f).ToLowerInvariant());
 

@@ -7,20 +7,22 @@ using OpenCvSharp;
 namespace Hornbill.Bench.Tracking.Sequences;
 
 /// <summary>
-/// Runs one camera sequence through the tracker frame by frame as the app's tracking thread does, and, on the same
-/// frames, the two baselines: the same detector cold on every frame (no following), and plain ORB on every frame.
+/// Runs one camera sequence through the tracker frame by frame as the app's tracking thread does (its search for
+/// pages beside it on a worker thread), and, on the same frames, the two baselines: a detector like the tracker's cold
+/// on every frame (no following), and plain ORB on every frame.
 /// </summary>
 public sealed class SequencePlayers : IDisposable
 {
-    private readonly Detector _detector;
+    private readonly Detector _cold;
     private readonly BaselineDetector? _plain;
     private readonly FrameTracker _tracker;
     private readonly string[] _names;
     private int _frame;
 
-    public SequencePlayers(Detector detector, BaselineDetector? plain, string name, bool extreme, Size frameSize, TrackerOptions? options = null)
+    /// <param name="cold">A detector of the same targets other than <paramref name="detector"/>: the tracker's search may still run on its own while the cold one is timed.</param>
+    public SequencePlayers(Detector detector, Detector cold, BaselineDetector? plain, string name, bool extreme, Size frameSize, TrackerOptions? options = null)
     {
-        _detector = detector;
+        _cold = cold;
         _plain = plain;
         _tracker = new FrameTracker(detector, options);
         _names = [.. detector.Targets.Select(t => t.Name)];
@@ -47,10 +49,10 @@ public sealed class SequencePlayers : IDisposable
         foreach (var o in observations)
             if (o.Status is TrackingStatus.Detected or TrackingStatus.Tracked or TrackingStatus.Limited && _tracker.TryGetCorners(o.Name, out var corners))
                 reported.Add(new PagePlace(IndexOf(o.Name), corners));
-        Ours.Add(truth, reported, ms, _tracker.LastDetectMs > 0 ? null : _tracker.LastFlowMs);
+        Ours.Add(truth, reported, ms, _tracker.LastFlowMs);
 
         start = Stopwatch.GetTimestamp();
-        var cold = _detector.Detect(gray);
+        var cold = _cold.Detect(gray);
         ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Cold.Add(truth, [.. cold.Select(d => new PagePlace(d.Target, d.Corners))], ms);
 
