@@ -67,7 +67,7 @@ public static class TrackingBench
         long trainStart = Stopwatch.GetTimestamp();
         var fillerModels = fillerPages.Select((p, i) => trainer.Train("other" + i, 0.21, p)).ToList();
         double trainMs = Stopwatch.GetElapsedTime(trainStart).TotalMilliseconds / Math.Max(1, fillers);
-        GoalVerdictLine();
+        GoalVerdict.Measures("cold detection of pages in single camera frames per page family, then following them through camera paths, against plain ORB on the same frames");
         Console.WriteLine($"{families.Count} page families, {perBin * SyntheticSet.TiltBins.Length} target views each, {distractors} distractor frames (bare desk or a page not loaded); " +
                           $"{loaded} targets loaded per family ({trainMs:F0} ms training each); plain ORB on every frame; detection verifies on up to {new DetectorOptions().Threads} threads, plain ORB on one");
 
@@ -159,7 +159,7 @@ public static class TrackingBench
         var paths = Sequences.SequenceBench.RunRendered(quick, hd: false, loaded, writeDir: null, withPlain: false, printGoals: false);
         Console.WriteLine();
 
-        var goals = new GoalTable();
+        var goals = new GoalVerdict();
         int wrong = all.WrongTarget + paths.WrongFrames + stress.Wrong + stress.StrangerHits;
         goals.Add("wrong page reported, every set and frame", "0", $"{wrong} ({all.WrongTarget} family views, {stress.Wrong + stress.StrangerHits} stress views, {paths.WrongFrames} path frames)", wrong == 0,
             $"plain ORB {allBase.WrongTarget} family views, {stress.PlainWrong + stress.PlainStrangerHits} stress views");
@@ -182,9 +182,6 @@ public static class TrackingBench
         foreach (var p in fillerPages) p.Dispose();
         return 0;
     }
-
-    private static void GoalVerdictLine() =>
-        Console.WriteLine("measures: cold detection of pages in single camera frames per page family, then following them through camera paths, against plain ORB on the same frames");
 
     private static void Measure(Detector detector, BaselineDetector baseline, SyntheticView view, int? page, Score[] ours, Score[] base_, params string[] groups)
     {
@@ -287,8 +284,8 @@ public static class TrackingBench
     /// <summary>A given set's figures, each goal with its verdict.</summary>
     internal static void PrintSummary(Score ours, Score base_)
     {
-        var goals = new GoalTable();
-        goals.Add("recall, every view", "", Pct(ours.Recall("all")), true, $"plain ORB {Pct(base_.Recall("all"))}");
+        Console.WriteLine($"recall, every view: {Pct(ours.Recall("all"))} (plain ORB {Pct(base_.Recall("all"))})");
+        var goals = new GoalVerdict();
         goals.Add("false positives on distractor frames", "0", $"{ours.DistractorHits} / {ours.Distractors}", ours.DistractorHits == 0, $"plain ORB {base_.DistractorHits} / {base_.Distractors}");
         goals.Add("wrong page reported", "0", ours.WrongTarget.ToString(), ours.WrongTarget == 0, $"plain ORB {base_.WrongTarget}");
         goals.Add("median corner error, corners in view (px)", "<= 2", $"{ours.CornerError(0.5):0.00}", ours.CornerError(0.5) <= 2, $"plain ORB {base_.CornerError(0.5):0.00}");

@@ -52,7 +52,7 @@ public static class SequenceBench
         using var plain = withPlain ? new BaselineDetector(models) : null;
         double pageHeight = RenderedPaths.PageWidth * pages[0].Rows / pages[0].Cols;
         var paths = RenderedPaths.All(k, pageHeight, single: 0, neighbour: 1, lookAlikes: (2, 3), frames: quick ? 60 : 150);
-        MeasuresLine();
+        GoalVerdict.Measures("pages followed through camera motion, frame by frame as the app's tracking thread runs, against per-frame detection on the same frames");
         Console.WriteLine($"{paths.Count} rendered paths of {paths[0].Frames} frames at {k.Width}x{k.Height}, {models.Count} targets loaded ({detector.IndexedFeatures} indexed descriptors); " +
                           "baselines on every frame of the same paths: cold detection (this detector, nothing followed)" + (withPlain ? " and plain ORB" : "") + "; one thread");
         if (writeDir is not null) WritePages(writeDir, models.Select(m => m.Name).ToList(), pages);
@@ -94,9 +94,6 @@ public static class SequenceBench
         return summary;
     }
 
-    private static void MeasuresLine() =>
-        Console.WriteLine("measures: pages followed through camera motion, frame by frame as the app's tracking thread runs, against per-frame detection on the same frames");
-
     private static int Recorded(string dir, string? targetsDir, bool quick)
     {
         if (!Directory.Exists(dir)) { Console.Error.WriteLine($"--sequences: '{dir}' is not a folder"); return 2; }
@@ -137,7 +134,7 @@ public static class SequenceBench
         using var detector = new Detector(models);
         using var cold = new Detector(models);
         using var plain = quick ? null : new BaselineDetector(models);
-        MeasuresLine();
+        GoalVerdict.Measures("pages followed through camera motion, frame by frame as the app's tracking thread runs, against per-frame detection on the same frames");
         Console.WriteLine($"{sequences.Count} recorded sequences, {models.Count} targets loaded from '{pagesDir}'; baselines on every frame: cold detection" + (quick ? "" : " and plain ORB") + "; one thread");
         var results = new List<SequencePlayers>();
         foreach (var (name, video, truth) in sequences)
@@ -184,7 +181,7 @@ public static class SequenceBench
         var summary = new SequenceSummary(results, rendered);
         if (printGoals)
         {
-            var goals = new GoalTable();
+            var goals = new GoalVerdict();
             summary.AddGoals(goals, withTime: false);
             summary.AddGoals(goals, withTime: true);
             goals.Print();

@@ -27,7 +27,7 @@ public sealed class SequenceSummary
     public bool HasPlain { get; }
 
     /// <summary>Adds the path rows: tracked shares, wrong pages and returns (<paramref name="withTime"/> false), or the time per frame (true).</summary>
-    public void AddGoals(GoalTable goals, bool withTime)
+    public void AddGoals(GoalVerdict goals, bool withTime)
     {
         if (withTime)
         {
