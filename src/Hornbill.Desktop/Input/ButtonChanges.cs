@@ -14,15 +14,18 @@ public static class ButtonChanges
 {
     /// <summary>
     /// One mouse state after each change of the left or right button, with the buttons held before the frame as the
-    /// start, then <paramref name="now"/>. The wheel counts once, in the last state.
+    /// start, then <paramref name="now"/>, into <paramref name="states"/> (cleared first; kept by the caller, so a
+    /// frame allocates nothing). The wheel counts once, in the last state.
     /// </summary>
-    public static List<MouseFrame> Replay(bool leftBefore, bool rightBefore, IReadOnlyList<ButtonChange> changes, in MouseFrame now)
+    public static void Replay(bool leftBefore, bool rightBefore, IReadOnlyList<ButtonChange> changes, in MouseFrame now, List<MouseFrame> states)
     {
         ArgumentNullException.ThrowIfNull(changes);
-        var states = new List<MouseFrame>(changes.Count + 1);
+        ArgumentNullException.ThrowIfNull(states);
+        states.Clear();
         bool left = leftBefore, right = rightBefore;
-        foreach (var change in changes)
+        for (int i = 0; i < changes.Count; i++)
         {
+            var change = changes[i];
             if (change.Button == 0) left = change.Down;
             else if (change.Button == 1) right = change.Down;
             else continue;
@@ -31,6 +34,5 @@ public static class ButtonChanges
         // the polled state has the last word: a change the window system did not report is not lost either
         if (states.Count == 0 || states[^1].Left != now.Left || states[^1].Right != now.Right) states.Add(now);
         else states[^1] = now;
-        return states;
     }
 }

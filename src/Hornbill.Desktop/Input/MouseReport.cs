@@ -12,6 +12,7 @@ public sealed class MouseReport : ITouchOutput
 {
     private readonly PointerGestures _gestures = new();
     private readonly bool[] _held = new bool[3];
+    private readonly List<MouseFrame> _states = [];
     private InputFeed? _feed;
 
     /// <param name="now">The mouse at the poll.</param>
@@ -23,14 +24,16 @@ public sealed class MouseReport : ITouchOutput
         ArgumentNullException.ThrowIfNull(changes);
         _feed = feed;
         feed.PointerMove(now.Position);
-        bool[] before = [_held[0], _held[1]];
-        foreach (var change in changes)
-            if ((uint)change.Button < 3) SetButton(feed, change.Button, change.Down);
+        bool leftBefore = _held[0], rightBefore = _held[1];
+        // by index, into kept lists: a frame of mouse input allocates nothing
+        for (int i = 0; i < changes.Count; i++)
+            if ((uint)changes[i].Button < 3) SetButton(feed, changes[i].Button, changes[i].Down);
         // the polled state has the last word over what was reported
         SetButton(feed, 0, now.Left);
         SetButton(feed, 1, now.Right);
         SetButton(feed, 2, middle);
-        foreach (var state in ButtonChanges.Replay(before[0], before[1], changes, now)) _gestures.Update(state, this);
+        ButtonChanges.Replay(leftBefore, rightBefore, changes, now, _states);
+        foreach (var state in _states) _gestures.Update(state, this);
         _feed = null;
     }
 
