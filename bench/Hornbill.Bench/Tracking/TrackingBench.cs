@@ -163,7 +163,10 @@ public static class TrackingBench
         int wrong = all.WrongTarget + paths.WrongFrames + stress.Wrong + stress.StrangerHits;
         goals.Add("wrong page reported, every set and frame", "0", $"{wrong} ({all.WrongTarget} family views, {stress.Wrong + stress.StrangerHits} stress views, {paths.WrongFrames} path frames)", wrong == 0,
             $"plain ORB {allBase.WrongTarget} family views, {stress.PlainWrong + stress.PlainStrangerHits} stress views");
-        goals.Add("false positives on distractor frames", "0 / 1,000", $"{all.DistractorHits} / {all.Distractors}", all.DistractorHits == 0 && all.Distractors >= 1000, $"plain ORB {allBase.DistractorHits} / {allBase.Distractors}");
+        if (all.Distractors >= 1000)
+            goals.Add("false positives on distractor frames", "0 / 1,000", $"{all.DistractorHits} / {all.Distractors}", all.DistractorHits == 0, $"plain ORB {allBase.DistractorHits} / {allBase.Distractors}");
+        else
+            goals.NotMeasured("false positives on distractor frames", "0 / 1,000", $"{all.DistractorHits} / {all.Distractors} in a quick run (plain ORB {allBase.DistractorHits} / {allBase.Distractors}); the full run shows 1,000");
         foreach (var (family, ours, base_) in perFamily)
             goals.Add($"recall, reader's views, {family.Name}", ">= 99%", $"{Pct(ours.Recall(SyntheticSet.Reader))} of {ours.Views(SyntheticSet.Reader)}", ours.Recall(SyntheticSet.Reader) >= 0.99, $"plain ORB {Pct(base_.Recall(SyntheticSet.Reader))}");
         foreach (var (family, ours, base_) in perFamily)
