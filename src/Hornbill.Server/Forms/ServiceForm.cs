@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 namespace Hornbill.Server.Forms;
 
 /// <summary>Why a request body could not be read as a service form.</summary>
-public enum FormProblem { None, NotAForm, TooLarge }
+public enum FormProblem { None, NotAForm, TooLarge, TooSlow }
 
 /// <summary>
 /// A URL-encoded (or multipart) form read under the server's size limits. Fields are read as their first
@@ -47,10 +47,20 @@ public sealed class ServiceForm
         {
             return new ServiceForm(null, FormProblem.TooLarge);
         }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
+        {
+            // the body came slower than the server's minimum data rate
+            return new ServiceForm(null, FormProblem.TooSlow);
+        }
+        catch (InvalidDataException e) when (e.InnerException is null)
+        {
+            // the form reader's own limits (field count, name length)
+            return new ServiceForm(null, FormProblem.TooLarge);
+        }
         catch (InvalidDataException)
         {
-            // the form reader's own limits (value length, field count) or a malformed body
-            return new ServiceForm(null, FormProblem.TooLarge);
+            // a value that does not decode (a %00, say): the reader wraps what it tripped on
+            return new ServiceForm(null, FormProblem.NotAForm);
         }
         catch (IOException)
         {

@@ -14,11 +14,15 @@ public static class UserMessages
     public const string TooLong = "An entry is too long · ข้อมูลยาวเกินกำหนด";
     public const string NotAForm = "The data is not a form · รูปแบบข้อมูลไม่ถูกต้อง";
     public const string FormTooLarge = "Too much data · ข้อมูลมีขนาดใหญ่เกินไป";
+    public const string TooSlow = "The data came too slowly; try again · ข้อมูลส่งมาช้าเกินไป กรุณาลองใหม่อีกครั้ง";
     public const string TooManyRequests = "Too many requests; try again later · มีการส่งข้อมูลถี่เกินไป กรุณาลองใหม่ภายหลัง";
     public const string Unavailable = "The service is unavailable; try again later · ระบบขัดข้อง กรุณาลองใหม่ภายหลัง";
 
     /// <summary>The reply for a body that could not be read as a form.</summary>
-    public static IResult For(FormProblem problem) => problem == FormProblem.TooLarge
-        ? ServiceReply.Send(StatusCodes.Status413PayloadTooLarge, FormTooLarge)
-        : ServiceReply.Send(StatusCodes.Status400BadRequest, NotAForm);
+    public static IResult For(FormProblem problem) => problem switch
+    {
+        FormProblem.TooLarge => ServiceReply.Send(StatusCodes.Status413PayloadTooLarge, FormTooLarge),
+        FormProblem.TooSlow => ServiceReply.Send(StatusCodes.Status408RequestTimeout, TooSlow),
+        _ => ServiceReply.Send(StatusCodes.Status400BadRequest, NotAForm),
+    };
 }

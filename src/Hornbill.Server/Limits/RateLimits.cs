@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.RateLimiting;
 namespace Hornbill.Server.Limits;
 
 /// <summary>
-/// A fixed window of service requests per client (remote address). Content packs are not limited: they are
+/// A fixed window of service requests per client (remote address); a refusal's Retry-After is the time left in it. Content packs are not limited: they are
 /// plain files meant to be served by any static server or CDN as well.
 /// </summary>
 public static class RateLimits
@@ -22,13 +22,8 @@ public static class RateLimits
         {
             limiter.AddPolicy(Policy, context => options.RateLimitPermits == 0
                 ? RateLimitPartition.GetNoLimiter("all")
-                : RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                    _ => new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = options.RateLimitPermits,
-                        Window = TimeSpan.FromSeconds(options.RateLimitWindowSeconds),
-                        QueueLimit = 0,
-                    }));
+                : RateLimitPartition.Get(context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    _ => new ClientWindowLimiter(options.RateLimitPermits, TimeSpan.FromSeconds(options.RateLimitWindowSeconds), TimeProvider.System)));
             limiter.OnRejected = RejectAsync;
         });
         return services;
@@ -42,7 +37,7 @@ public static class RateLimits
         http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!)
             .LogWarning("Rate limit reached on {Path}", path);
         if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry))
-            http.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         IResult reply = path.Equals(ViewCounterApi.Path, StringComparison.OrdinalIgnoreCase)
             ? ViewCounterApi.Reply(StatusCodes.Status429TooManyRequests, "0|rate limited")
             : ServiceReply.Send(StatusCodes.Status429TooManyRequests, UserMessages.TooManyRequests);

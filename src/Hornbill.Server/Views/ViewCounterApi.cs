@@ -26,6 +26,7 @@ public static class ViewCounterApi
     {
         var form = await ServiceForm.ReadAsync(request, options.MaxFormBytes, ct);
         if (form.Problem == FormProblem.TooLarge) return Reply(StatusCodes.Status413PayloadTooLarge, "0|form too large");
+        if (form.Problem == FormProblem.TooSlow) return Reply(StatusCodes.Status408RequestTimeout, "0|form too slow");
         if (form.Problem == FormProblem.NotAForm) return Reply(StatusCodes.Status400BadRequest, "0|not a form");
 
         string action = form["action"], marker = form["marker_name"];

@@ -25,6 +25,29 @@ public sealed class RateLimitsTests
     }
 
     [Fact]
+    public async Task Retry_after_is_the_time_left_in_the_window_and_a_new_window_takes_requests_again()
+    {
+        await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
+        var server = await site.StartServerAsync(o => { o.RateLimitPermits = 2; o.RateLimitWindowSeconds = 3; });
+        using var client = new HttpClient();
+        var uri = new Uri(server.BaseAddress, "pagora/pages/con_base.php");
+        HttpContent Count() => Form(("action", "count_marker"), ("marker_name", "p"));
+
+        Assert.Equal(200, (int)(await client.PostAsync(uri, Count())).StatusCode);
+        await Task.Delay(1200);
+        Assert.Equal(200, (int)(await client.PostAsync(uri, Count())).StatusCode);
+        using var refused = await client.PostAsync(uri, Count());
+        int retryAfter = (int)refused.Headers.RetryAfter!.Delta!.Value.TotalSeconds;
+        await Task.Delay(TimeSpan.FromSeconds(retryAfter));
+        using var again = await client.PostAsync(uri, Count());
+
+        Assert.Equal(429, (int)refused.StatusCode);
+        Assert.InRange(retryAfter, 1, 2); // about 1.8 s of the 3 s window were left
+        Assert.Equal(200, (int)again.StatusCode);
+        Assert.Equal(3, await server.Store.GetViewsAsync("p"));
+    }
+
+    [Fact]
     public async Task Content_packs_and_health_are_not_limited()
     {
         await using var site = await TestSite.CreateAsync(StoreKind.Sqlite);
