@@ -2,7 +2,7 @@ using System.Data.Common;
 
 namespace Hornbill.Server.Forms;
 
-/// <summary>Turns a store that cannot be reached into the endpoint's own "try later" reply, logged once per request.</summary>
+/// <summary>Turns a store that cannot be reached into the endpoint's own "try later" reply, noted in the <see cref="StoreFailureLog"/>.</summary>
 public static class StoreFailureFilter
 {
     public static RouteHandlerBuilder OnStoreFailure(this RouteHandlerBuilder route, Func<IResult> reply) =>
@@ -14,8 +14,7 @@ public static class StoreFailureFilter
             }
             catch (DbException e)
             {
-                var log = context.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Hornbill.Server.Store");
-                log.LogError(e, "Store failed on {Path}", context.HttpContext.Request.Path.Value);
+                context.HttpContext.RequestServices.GetRequiredService<StoreFailureLog>().Report(e, context.HttpContext.Request.Path.Value ?? "");
                 return reply();
             }
         });

@@ -13,6 +13,7 @@ public static class StoreServices
         else
             services.AddSingleton<IHornbillStore>(_ => new PostgresHornbillStore(options.PostgresConnectionString));
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddSingleton(provider => new Forms.StoreFailureLog(provider.GetRequiredService<ILoggerFactory>(), TimeProvider.System, Forms.StoreFailureLog.DefaultInterval));
         return services;
     }
 
