@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["frame"] = FrameBench.Run,
     ["ui-hit"] = UiHitBench.Run,
     ["server"] = Hornbill.Bench.Server.ServerBench.Run,
+    ["soak"] = Hornbill.Bench.Server.SoakBench.Run,
     ["download"] = Hornbill.Bench.Web.DownloadBench.Run,
     ["bundle"] = Hornbill.Bench.Bundles.BundleBench.Run,
     ["raycast"] = Hornbill.Bench.Physics.RaycastBench.Run,
