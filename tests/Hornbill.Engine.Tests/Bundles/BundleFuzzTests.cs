@@ -28,7 +28,7 @@ public class BundleFuzzTests
             {
                 Volatile.Write(ref current, i);
                 var random = new Random(9000 + i);
-                byte[] bytes = random.Next(2) == 0 ? MutateZip(valid, random) : MutateEntry(entries, random);
+                byte[] bytes = random.Next(2) == 0 ? ByteMutations.Mutate(valid, random) : MutateEntry(entries, random);
                 try
                 {
                     var bundle = ContentBundle.Open(bytes, "fuzz.pack3d", Limits);
@@ -67,29 +67,6 @@ public class BundleFuzzTests
         Assert.Equal(Iterations, loaded + failed);
         Assert.True(failed > Iterations / 2, $"only {failed} of {Iterations} mutations failed; the mutations are too mild");
         Assert.True(loaded > 0, "no mutation loaded; the valid bundle should survive harmless changes");
-    }
-
-    /// <summary>Random damage to the zip's bytes: flips, overwrites, cuts, insertions, copied runs.</summary>
-    private static byte[] MutateZip(byte[] valid, Random random)
-    {
-        var bytes = new List<byte>(valid);
-        int edits = random.Next(1, 5);
-        for (int e = 0; e < edits && bytes.Count > 0; e++)
-        {
-            int at = random.Next(bytes.Count);
-            switch (random.Next(5))
-            {
-                case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
-                case 1: bytes[at] = (byte)random.Next(256); break;
-                case 2: bytes.RemoveRange(at, bytes.Count - at); break;
-                case 3: bytes.InsertRange(at, Enumerable.Range(0, random.Next(1, 16)).Select(_ => (byte)random.Next(256))); break;
-                default:
-                    int length = Math.Min(random.Next(1, 64), bytes.Count - at);
-                    bytes.InsertRange(random.Next(bytes.Count), bytes.GetRange(at, length));
-                    break;
-            }
-        }
-        return [.. bytes];
     }
 
     /// <summary>Damage inside one entry (manifest, template or image), zipped again with good checksums so the readers see it.</summary>

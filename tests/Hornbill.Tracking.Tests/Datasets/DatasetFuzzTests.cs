@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Hornbill.Testing;
 using Hornbill.Tracking.Datasets;
 using Hornbill.Tracking.Synthetic;
 
@@ -30,7 +31,7 @@ public sealed class DatasetFuzzTests : IDisposable
                 var random = new Random(4200 + i);
                 switch (random.Next(3))
                 {
-                    case 0: Write(validXml, MutateBytes(validDat, random)); break;
+                    case 0: Write(validXml, ByteMutations.Mutate(validDat, random)); break;
                     case 1: Write(validXml, MutateEntry(entries, random)); break;
                     default: Write(MutateText(validXml, random), validDat); break;
                 }
@@ -66,29 +67,6 @@ public sealed class DatasetFuzzTests : IDisposable
         }
     }
 
-    /// <summary>Random damage to a file's bytes: flips, overwrites, cuts, insertions, copied runs.</summary>
-    private static byte[] MutateBytes(byte[] valid, Random random)
-    {
-        var bytes = new List<byte>(valid);
-        int edits = random.Next(1, 5);
-        for (int e = 0; e < edits && bytes.Count > 0; e++)
-        {
-            int at = random.Next(bytes.Count);
-            switch (random.Next(5))
-            {
-                case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
-                case 1: bytes[at] = (byte)random.Next(256); break;
-                case 2: bytes.RemoveRange(at, bytes.Count - at); break;
-                case 3: bytes.InsertRange(at, Enumerable.Range(0, random.Next(1, 16)).Select(_ => (byte)random.Next(256))); break;
-                default:
-                    int length = Math.Min(random.Next(1, 64), bytes.Count - at);
-                    bytes.InsertRange(random.Next(bytes.Count), bytes.GetRange(at, length));
-                    break;
-            }
-        }
-        return [.. bytes];
-    }
-
     /// <summary>Damage inside one entry (manifest, image, picture or features), zipped again with good checksums so the reader sees it.</summary>
     private static byte[] MutateEntry(List<(string Name, byte[] Bytes)> entries, Random random)
     {
@@ -101,7 +79,7 @@ public sealed class DatasetFuzzTests : IDisposable
                 var data = i != target ? bytes
                     : name.EndsWith(".json") ? MutateText(bytes, random)
                     : random.Next(8) == 0 ? bytes[..random.Next(bytes.Length)]
-                    : MutateBytes(bytes, random);
+                    : ByteMutations.Mutate(bytes, random);
                 using var s = zip.CreateEntry(name).Open();
                 s.Write(data);
             }
