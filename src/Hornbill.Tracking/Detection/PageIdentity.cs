@@ -125,12 +125,18 @@ public sealed class PageIdentity : IDisposable
         if (Cv2.CountNonZero(valid) < 64) return new Verdict(0, 0);
 
         using var contrast = Contrast(warped);
-        double seen = page.Energy <= 0 ? 0 : SumOfSquares(page.Distinct, valid) / page.Energy;
+        // the page, its whole image and every look-alike of its size in one pass each over the view's valid pixels
+        Span<double> scores = stackalloc double[page.LookAlikes.Length + 2];
+        Span<double> energies = stackalloc double[page.LookAlikes.Length + 2];
+        var moments = Moments.Of(contrast, valid);
+        scores[0] = moments.Correlation(contrast, page.Distinct, valid, out energies[0]);
+        scores[1] = moments.Correlation(contrast, page.Whole, valid, out _);
+        double seen = page.Energy <= 0 ? 0 : energies[0] / page.Energy;
         double rival = double.NegativeInfinity;
         foreach (int other in page.LookAlikes)
         {
             var distinct = _pages[other].Distinct;
-            if (distinct.Size() == coarseSize) rival = Math.Max(rival, Correlation(contrast, distinct, valid));
+            if (distinct.Size() == coarseSize) rival = Math.Max(rival, moments.Correlation(contrast, distinct, valid, out _));
             else
             {
                 using var c = Sized(contrast, distinct.Size());
@@ -139,7 +145,63 @@ public sealed class PageIdentity : IDisposable
                 rival = Math.Max(rival, Correlation(c, distinct, v));
             }
         }
-        return new Verdict(Correlation(contrast, page.Distinct, valid), seen, Correlation(contrast, page.Whole, valid), rival);
+        return new Verdict(scores[0], seen, scores[1], rival);
+    }
+
+    /// <summary>
+    /// The view's masked mean and spread, taken once, so that its correlation with each page image costs one pass
+    /// over the two images (this runs on the tracking thread for every followed page every few frames).
+    /// </summary>
+    private readonly unsafe struct Moments
+    {
+        private readonly double _mean, _sd;
+        private readonly int _count;
+
+        private Moments(double mean, double sd, int count) { _mean = mean; _sd = sd; _count = count; }
+
+        /// <summary>Of a continuous CV_32F image over the non-zero pixels of a continuous 8-bit mask of its size.</summary>
+        public static Moments Of(Mat a, Mat mask)
+        {
+            var pa = (float*)a.DataPointer;
+            var pm = mask.DataPointer;
+            int n = a.Rows * a.Cols, count = 0;
+            double sum = 0, squares = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (pm[i] == 0) continue;
+                double v = pa[i];
+                sum += v;
+                squares += v * v;
+                count++;
+            }
+            if (count == 0) return new Moments(0, 0, 0);
+            double mean = sum / count;
+            return new Moments(mean, Math.Sqrt(Math.Max(0, squares / count - mean * mean)), count);
+        }
+
+        /// <summary>The correlation of <paramref name="a"/> (these moments' image) with <paramref name="b"/> over the mask, as <see cref="PageIdentity.Correlation"/>; <paramref name="energy"/> is b's sum of squares there.</summary>
+        public double Correlation(Mat a, Mat b, Mat mask, out double energy)
+        {
+            var pa = (float*)a.DataPointer;
+            var pb = (float*)b.DataPointer;
+            var pm = mask.DataPointer;
+            int n = a.Rows * a.Cols;
+            double sumB = 0, squaresB = 0, products = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (pm[i] == 0) continue;
+                double v = pb[i];
+                sumB += v;
+                squaresB += v * v;
+                products += pa[i] * v;
+            }
+            energy = squaresB;
+            if (_count == 0) return 0;
+            double meanB = sumB / _count;
+            double sdB = Math.Sqrt(Math.Max(0, squaresB / _count - meanB * meanB));
+            if (_sd < 1e-6 || sdB < 1e-6) return 0;
+            return (products / _count - _mean * meanB) / (_sd * sdB);
+        }
     }
 
     private static Mat Sized(Mat m, Size size) => m.Size() == size ? m.Clone() : m.Resize(size, 0, 0, InterpolationFlags.Area);

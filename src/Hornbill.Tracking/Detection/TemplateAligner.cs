@@ -15,7 +15,8 @@ public static class TemplateAligner
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
 
-    public static Result Align(TargetModel model, Mat frameGray, Homography h, int margin = 8)
+    /// <param name="fit">How the correction is fitted to the matched corners (the tracker, which aligns often, takes the faster RHO).</param>
+    public static Result Align(TargetModel model, Mat frameGray, Homography h, int margin = 8, HomographyMethods fit = HomographyMethods.Ransac)
     {
         var frameSize = new Size(frameGray.Cols, frameGray.Rows);
         var corners = h.Project(model.Corners);
@@ -58,7 +59,7 @@ public static class TemplateAligner
             dst.Add(new Point2f(to[i].X + roi.X, to[i].Y + roi.Y));
         }
         if (src.Count < 8) return new Result(h, 0, start.Length);
-        var (correction, inliers) = Fit(src, dst, 2.0);
+        var (correction, inliers) = Fit(src, dst, 2.0, null, fit);
         if (correction is not { } c || inliers < 8) return new Result(h, inliers, start.Length);
         return new Result(c.After(h), inliers, start.Length);
     }

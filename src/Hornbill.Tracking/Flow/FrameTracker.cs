@@ -11,17 +11,17 @@ public sealed record TrackerOptions
     /// <summary>While some target is followed, a full detection for the others runs this often (frames).</summary>
     public int RedetectEveryFrames { get; init; } = 10;
     /// <summary>A followed page is re-aligned against its image this often (frames), which undoes drift.</summary>
-    public int AlignEveryFrames { get; init; } = 10;
+    public int AlignEveryFrames { get; init; } = 15;
     /// <summary>Frames a lost page stays extended tracked before it has no pose.</summary>
     public int ExtendedFrames { get; init; } = 15;
     public int MinPoints { get; init; } = 10;
     /// <summary>Below this many agreeing points the tracking counts as limited.</summary>
     public int LimitedBelow { get; init; } = 24;
     /// <summary>Optical-flow window (pixels, square) and pyramid levels above the frame.</summary>
-    public int FlowWindow { get; init; } = 15;
+    public int FlowWindow { get; init; } = 13;
     public int FlowLevels { get; init; } = 3;
-    /// <summary>Track points followed per page at most (the strongest first).</summary>
-    public int MaxPointsPerTarget { get; init; } = 100;
+    /// <summary>Track points followed per page at most, taken evenly through the page's list (see <see cref="TrackedTarget.Seed"/>): the flow's cost grows with them, and a few dozen spread over the page fit its motion well.</summary>
+    public int MaxPointsPerTarget { get; init; } = 48;
     /// <summary>
     /// A followed page is asked whether it still shows its own content this often (frames), and at once when many of
     /// its points fail to follow, when it moves fast or is realigned: a jump of the camera onto another page of the same
@@ -60,9 +60,15 @@ public sealed record TrackerOptions
 /// </summary>
 public sealed class FrameTracker : IDisposable
 {
-    private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
+    // a twentieth of a pixel is well inside the 5 px a page's outline may be off; points that do not settle in ten
+    // steps are lost under a hand or blur and cost most
+    private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 0.05);
 
     private const double WellAligned = 0.3;
+
+    // points followed from the last frame are mostly right and come strongest first: a PROSAC-style fit (RHO) finds
+    // the motion in a few dozen samples where plain RANSAC, on a half-covered page, runs on to its cap
+    private const HomographyMethods FollowFit = HomographyMethods.Rho;
 
     private readonly Detector _detector;
     private readonly TrackerOptions _options;
@@ -72,6 +78,7 @@ public sealed class FrameTracker : IDisposable
     private long _frame;
     private long _lastDetection = long.MinValue / 2;
     private (Task<IReadOnlyList<Detection.Detection>> Task, Mat Frame)? _search;
+    private Point2f[] _carriedModel = [], _carriedFrom = [];
 
     public FrameTracker(Detector detector, TrackerOptions? options = null)
     {
@@ -219,18 +226,10 @@ public sealed class FrameTracker : IDisposable
     private Homography? Carried(Detection.Detection found, Mat searched, Mat gray, Size frameSize)
     {
         var model = _detector.Targets[found.Target];
-        var modelPoints = new List<Point2f>();
-        var from = new List<Point2f>();
-        foreach (var p in model.TrackPoints)
-        {
-            var q = found.Homography.Project(p);
-            if (q.X < 6 || q.Y < 6 || q.X >= frameSize.Width - 6 || q.Y >= frameSize.Height - 6) continue;
-            modelPoints.Add(p);
-            from.Add(q);
-            if (from.Count >= _options.MaxPointsPerTarget) break;
-        }
-        if (from.Count < _options.MinPoints) return null;
-        var start = from.ToArray();
+        int count = TrackedTarget.SpreadInView(model.TrackPoints, found.Homography, frameSize, _options.MaxPointsPerTarget, 6, ref _carriedModel, ref _carriedFrom);
+        if (count < _options.MinPoints) return null;
+        var modelPoints = _carriedModel;
+        var start = _carriedFrom[..count];
         var to = (Point2f[])start.Clone();
         Cv2.CalcOpticalFlowPyrLK(searched, gray, start, ref to, out var status, out _, new Size(_options.FlowWindow, _options.FlowWindow), _options.FlowLevels, FlowCriteria, OpticalFlowFlags.None);
         var src = new List<Point2f>();
@@ -242,10 +241,10 @@ public sealed class FrameTracker : IDisposable
             dst.Add(to[i]);
         }
         if (src.Count < _options.MinPoints) return null;
-        var (h, inliers) = TemplateAligner.Fit(src, dst, 3.0);
+        var (h, inliers) = TemplateAligner.Fit(src, dst, 3.0, null, FollowFit);
         if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(model.Corners), frameSize)) return null;
         // lined up with the page image in this frame, the find is as exact as one made on it
-        var aligned = TemplateAligner.Align(model, gray, fitted);
+        var aligned = TemplateAligner.Align(model, gray, fitted, fit: FollowFit);
         return aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(model.Corners), frameSize) ? aligned.Homography : fitted;
     }
 
@@ -320,7 +319,7 @@ public sealed class FrameTracker : IDisposable
         int followedBefore = s.FramePoints.Length;
         if (model.Count < _options.MinPoints) { Lose(s); return false; }
         var mask = new byte[model.Count];
-        var (h, inliers) = TemplateAligner.Fit(model, frame, 3.0, mask);
+        var (h, inliers) = TemplateAligner.Fit(model, frame, 3.0, mask, FollowFit);
         if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(s.Model.Corners), frameSize)) { Lose(s); return false; }
         bool doubtful = inliers < 0.9 * followedBefore;
 
@@ -340,7 +339,7 @@ public sealed class FrameTracker : IDisposable
         {
             if (s.EagerAligns > 0) s.EagerAligns--;
             doubtful = true;
-            var aligned = TemplateAligner.Align(s.Model, gray, s.Homography);
+            var aligned = TemplateAligner.Align(s.Model, gray, s.Homography, fit: FollowFit);
             if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
             {
                 s.FailedAligns = 0;

@@ -26,22 +26,42 @@ internal sealed class TrackedTarget
 
     public bool IsFollowed => Status is TrackingStatus.Detected or TrackingStatus.Tracked or TrackingStatus.Limited;
 
-    /// <summary>Puts the page's track points where <see cref="Homography"/> says they are, dropping those outside the frame.</summary>
+    /// <summary>
+    /// Puts the page's track points where <see cref="Homography"/> says they are, dropping those outside the frame, and
+    /// keeps at most <paramref name="maxPoints"/> of them taken evenly through the list (strongest first), so that
+    /// the few followed lie all over the page and not only on its strongest parts (often the header and frames it
+    /// shares with the other pages of its layout).
+    /// </summary>
     public void Seed(Size frame, int maxPoints, int margin = 6)
     {
-        var model = new List<Point2f>();
-        var projected = new List<Point2f>();
-        foreach (var p in Model.TrackPoints)
-        {
-            var q = Homography.Project(p);
-            if (q.X < margin || q.Y < margin || q.X >= frame.Width - margin || q.Y >= frame.Height - margin) continue;
-            if (model.Count >= maxPoints) break;
-            model.Add(p);
-            projected.Add(q);
-        }
-        ModelPoints = [.. model];
-        FramePoints = [.. projected];
-        SeededPoints = ModelPoints.Length;
+        int count = SpreadInView(Model.TrackPoints, Homography, frame, maxPoints, margin, ref _seedModel, ref _seedFrame);
+        ModelPoints = _seedModel[..count];
+        FramePoints = _seedFrame[..count];
+        SeededPoints = count;
         FramesSinceAlign = 0;
+    }
+
+    private Point2f[] _seedModel = [], _seedFrame = [];
+
+    /// <summary>Fills <paramref name="model"/> and <paramref name="projected"/> with up to <paramref name="maxPoints"/> of the points that <paramref name="h"/> puts inside the frame (less the margin), spread evenly through the list; returns how many.</summary>
+    public static int SpreadInView(Point2f[] points, Homography h, Size frame, int maxPoints, int margin, ref Point2f[] model, ref Point2f[] projected)
+    {
+        if (model.Length < points.Length) { model = new Point2f[points.Length]; projected = new Point2f[points.Length]; }
+        int n = 0;
+        foreach (var p in points)
+        {
+            var q = h.Project(p);
+            if (q.X < margin || q.Y < margin || q.X >= frame.Width - margin || q.Y >= frame.Height - margin) continue;
+            model[n] = p;
+            projected[n++] = q;
+        }
+        if (n <= maxPoints) return n;
+        for (int i = 0; i < maxPoints; i++)
+        {
+            int j = (int)((long)i * n / maxPoints);
+            model[i] = model[j];
+            projected[i] = projected[j];
+        }
+        return maxPoints;
     }
 }
