@@ -83,6 +83,10 @@ public sealed class Detector : IDisposable
 {
     private const double SmallPageArea = 0.08;
     private const double SmallPageRelief = 0.4;
+    // the alignment's correction is judged by how many of the page's points it lines up: classic RANSAC spends its
+    // full 2,000 iterations (tens of ms) whenever few do, as on every wrong candidate, where MAGSAC++ stops early; on
+    // right candidates it lines up as many
+    private const HomographyMethods AlignmentFit = HomographyMethods.USAC_MAGSAC;
 
     private readonly ORB _orb;
     private readonly HashIndex _index;
@@ -215,14 +219,14 @@ public sealed class Detector : IDisposable
             if (h is not { } tight || inliers < _options.MinInliers || !HomographyChecks.IsRoughlyPlausible(tight.Project(targetModel.Corners), frameSize)) return null;
             coarse = tight;
         }
-        var refined = TemplateAligner.Align(targetModel, gray, coarse);
+        var refined = TemplateAligner.Align(targetModel, gray, coarse, fit: AlignmentFit);
         if (refined.Inliers < _options.MinConfirmed) return null;
         // a second pass starts from the better estimate, where more of the page's corners line up; not needed
         // when nearly all of them agreed already
         var best = refined;
         if (refined.Inliers < 0.8 * refined.Candidates)
         {
-            var again = TemplateAligner.Align(targetModel, gray, refined.Homography);
+            var again = TemplateAligner.Align(targetModel, gray, refined.Homography, fit: AlignmentFit);
             if (again.Inliers >= refined.Inliers) best = again;
         }
         var corners = best.Homography.Project(targetModel.Corners);

@@ -15,7 +15,7 @@ public static class TemplateAligner
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
 
-    /// <param name="fit">How the correction is fitted to the matched corners (the tracker, which aligns often, takes the faster RHO).</param>
+    /// <param name="fit">How the correction is fitted to the matched corners (the tracker, which aligns often, takes the faster RHO; detection MAGSAC++).</param>
     public static Result Align(TargetModel model, Mat frameGray, Homography h, int margin = 8, HomographyMethods fit = HomographyMethods.Ransac)
     {
         var frameSize = new Size(frameGray.Cols, frameGray.Rows);

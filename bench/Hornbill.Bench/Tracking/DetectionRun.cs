@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Hornbill.Tracking.Detection;
+using Hornbill.Tracking.Synthetic;
+using OpenCvSharp;
+
+namespace Hornbill.Bench.Tracking;
+
+/// <summary>
+/// Cold detection alone, in minutes rather than the better part of an hour: every page family's views and the
+/// 1,000 distractor frames through the detector, with recall, wrong pages, false positives and where the time goes.
+/// Plain ORB, the slow part of the full run, runs on every <c>plainEvery</c>-th frame only, so its time and the ratio
+/// are over that sample (the full run measures it on every frame).
+/// </summary>
+public static class DetectionRun
+{
+    public static int Run(bool quick, int loaded, int plainEvery)
+    {
+        Cv2.SetNumThreads(1);
+        int perBin = quick ? 20 : 60, distractors = 1000;
+        var clock = Stopwatch.StartNew();
+        var families = PageFamilies.All(withSamplePages: true);
+        loaded = Math.Max(loaded, families.Max(f => f.Pages.Count));
+        var trainer = new TargetTrainer();
+        int fillers = Math.Max(0, loaded - families.Min(f => f.Pages.Count));
+        var fillerPages = Enumerable.Range(0, fillers).Select(i => PageArt.Generate(1000 + i)).ToList();
+        var fillerModels = fillerPages.Select((p, i) => trainer.Train("other" + i, 0.21, p)).ToList();
+        GoalVerdict.Measures("cold detection alone: every page family's views and 1,000 distractor frames, where the time goes, beside plain ORB on a sample of the frames");
+        Console.WriteLine($"{families.Count} page families, {perBin * SyntheticSet.TiltBins.Length} views each, {distractors} distractor frames; {loaded} targets loaded; " +
+                          $"detection on up to {new DetectorOptions().Threads} threads; plain ORB on every {plainEvery}th frame, one thread");
+
+        var all = new Score();
+        var allBase = new Score();
+        var distractorScore = new Score();
+        var baseDistractors = new Score();
+        var table = new Table("frames", "views", "recall", "reader's", "wide", "wrong page", "ms/frame", "describe", "look up", "verify", "plain ORB ms (sample)");
+        int frame = 0;
+        foreach (var (family, index) in families.Select((f, i) => (f, i)))
+        {
+            var models = family.Pages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
+            var loadedModels = models.Concat(fillerModels.Take(Math.Max(0, loaded - models.Count))).ToList();
+            using var detector = new Detector(loadedModels);
+            using var baseline = new BaselineDetector(loadedModels);
+            var ours = new Score();
+            var base_ = new Score();
+            var phases = new Phases();
+            foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(family.Pages.Count, perBin, seed: 1 + index))
+            {
+                using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
+                Measure(detector, baseline, view, page, frame++ % plainEvery == 0, [ours, all], [base_, allBase], phases, SyntheticSet.Groups(setup, tiltBin, scaleBin));
+            }
+            table.Add(family.Name, ours.Views("all"), Pct(ours.Recall("all")), Pct(ours.Recall(SyntheticSet.Reader)), Pct(ours.Recall(SyntheticSet.Wide)), ours.WrongTarget,
+                ours.MeanMs, phases.Describe, phases.LookUp, phases.Verify, base_.MeanMs);
+            if (family.Tuned)
+            {
+                var ds = new Score();
+                var dsBase = new Score();
+                var dPhases = new Phases();
+                foreach (var (setup, stranger) in SyntheticSet.Distractors(distractors))
+                {
+                    using var strangerPage = stranger is int s ? PageArt.Generate(s) : null;
+                    using var view = SyntheticView.Render(strangerPage, null, setup, SyntheticSet.Camera);
+                    Measure(detector, baseline, view, null, frame++ % plainEvery == 0, [ds, all], [dsBase, allBase], dPhases);
+                }
+                table.Add($"distractors ({family.Name})", ds.Distractors, "-", "-", "-", $"{ds.DistractorHits} found", ds.MeanMs, dPhases.Describe, dPhases.LookUp, dPhases.Verify, dsBase.MeanMs);
+                distractorScore = ds;
+                baseDistractors = dsBase;
+            }
+            foreach (var m in models) m.Dispose();
+        }
+        table.Add("every view and distractor", all.Views("all") + all.Distractors, Pct(all.Recall("all")), Pct(all.Recall(SyntheticSet.Reader)), Pct(all.Recall(SyntheticSet.Wide)), all.WrongTarget,
+            all.MeanMs, "", "", "", allBase.MeanMs);
+        table.Print();
+        Console.WriteLine($"{SyntheticSet.ReaderText}; {SyntheticSet.WideText}");
+        Console.WriteLine();
+
+        var goals = new GoalVerdict();
+        goals.Add("wrong page reported, family views", "0", all.WrongTarget.ToString(), all.WrongTarget == 0);
+        goals.Add("false positives on distractor frames", "0 / 1,000", $"{distractorScore.DistractorHits} / {distractorScore.Distractors}", distractorScore.DistractorHits == 0,
+            $"plain ORB {baseDistractors.DistractorHits} / {baseDistractors.Distractors} sampled");
+        double ratio = allBase.MeanMs / all.MeanMs;
+        goals.Add("detection time, 50 targets, 640x480 (every view and distractor)", "<= 15 ms, >= 5x baseline fps", $"{all.MeanMs:0.0} ms, {ratio:0.0}x", all.MeanMs <= 15 && ratio >= 5,
+            $"plain ORB {allBase.MeanMs:0} ms on every {plainEvery}th frame");
+        goals.Print();
+        Console.WriteLine($"whole run {clock.Elapsed.TotalSeconds:F0} s");
+        foreach (var f in families) f.Dispose();
+        foreach (var m in fillerModels) m.Dispose();
+        foreach (var p in fillerPages) p.Dispose();
+        return 0;
+    }
+
+    private sealed class Phases
+    {
+        private double _describe, _lookUp, _verify;
+        private int _n;
+        public void Add((double D, double L, double V) p) { _describe += p.D; _lookUp += p.L; _verify += p.V; _n++; }
+        public double Describe => _describe / Math.Max(1, _n);
+        public double LookUp => _lookUp / Math.Max(1, _n);
+        public double Verify => _verify / Math.Max(1, _n);
+    }
+
+    private static void Measure(Detector detector, BaselineDetector baseline, SyntheticView view, int? page, bool withPlain, Score[] ours, Score[] base_, Phases phases, params string[] groups)
+    {
+        using var gray = SyntheticSet.Gray(view.Image);
+        long t = Stopwatch.GetTimestamp();
+        var found = detector.Detect(gray);
+        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        phases.Add(detector.LastPhases);
+        foreach (var s in ours) s.Add(found, page, view.Corners, ms, groups);
+        if (!withPlain) return;
+        t = Stopwatch.GetTimestamp();
+        var plain = baseline.Detect(gray);
+        ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        foreach (var s in base_) s.Add(plain, page, view.Corners, ms, groups);
+    }
+
+    private static string Pct(double v) => double.IsNaN(v) ? "-" : (v * 100).ToString("0.0") + "%";
+}
