@@ -71,7 +71,7 @@ public static class TrackingBench
         double trainMs = Stopwatch.GetElapsedTime(trainStart).TotalMilliseconds / Math.Max(1, fillers);
         GoalVerdict.Measures("cold detection of pages in single camera frames per page family, then following them through camera paths, against plain ORB on the same frames");
         Console.WriteLine($"{families.Count} page families, {perBin * SyntheticSet.TiltBins.Length} target views each, {distractors} distractor frames (bare desk or a page not loaded); " +
-                          $"{loaded} targets loaded per family ({trainMs:F0} ms training each); plain ORB on every frame; detection verifies on up to {new DetectorOptions().Threads} threads, plain ORB on one");
+                          $"{loaded} targets loaded per family ({trainMs:F0} ms training each); plain ORB on every frame; detection describes, looks up and verifies on up to {new DetectorOptions().Threads} threads, plain ORB on one");
 
         var all = new Score();
         var allBase = new Score();
@@ -281,7 +281,7 @@ public static class TrackingBench
             foreach (var (gray, _) in frames) gray.Dispose();
         }
         table.Print();
-        Console.WriteLine($"the same {views} views (tilt 0-60 deg, scale 0.35-1.0) at each size; the verification of candidates runs on up to {threads} threads, the rest on one; plain ORB on one");
+        Console.WriteLine($"the same {views} views (tilt 0-60 deg, scale 0.35-1.0) at each size; the description of the pyramid levels, the look-ups and the verification of candidates run on up to {threads} threads; plain ORB on one");
         Console.WriteLine();
         return hd;
     }

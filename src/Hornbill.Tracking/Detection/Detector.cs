@@ -54,8 +54,8 @@ public sealed record DetectorOptions
     /// <summary>Share of its distinctive content a find must have in view for that judgement to stand; a find showing less is refused.</summary>
     public double MinIdentitySeen { get; init; } = 0.1;
     /// <summary>
-    /// Threads that look the image's features up and verify the best-supported candidates at once (1: one after the
-    /// other). The outcome is the same either way; only the time differs.
+    /// Threads that describe the image's pyramid levels, look its features up and verify the best-supported candidates
+    /// at once (1: one after the other). The outcome is the same either way; only the time differs.
     /// </summary>
     public int Threads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 }
@@ -88,7 +88,7 @@ public sealed class Detector : IDisposable
     // right candidates it lines up as many
     private const HomographyMethods AlignmentFit = HomographyMethods.USAC_MAGSAC;
 
-    private readonly ORB _orb;
+    private readonly PyramidOrb _orb;
     private readonly HashIndex _index;
     private readonly DetectorOptions _options;
 
@@ -97,7 +97,7 @@ public sealed class Detector : IDisposable
         ArgumentNullException.ThrowIfNull(targets);
         Targets = targets;
         _options = options ?? new DetectorOptions();
-        _orb = ORB.Create(_options.FrameFeatures, 1.2f, _options.PyramidLevels, 15, 0, 2, ORBScoreType.Harris, 31, _options.FastThreshold);
+        _orb = new PyramidOrb(_options.FrameFeatures, _options.PyramidLevels, _options.FastThreshold, _options.Threads);
         _index = new HashIndex(targets, tables: _options.HashTables, keyBits: 14);
         Identity = new PageIdentity(targets);
     }
@@ -128,7 +128,7 @@ public sealed class Detector : IDisposable
         if (Targets.Count == 0 || maxResults <= 0) return [];
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         using var descriptors = new Mat();
-        _orb.DetectAndCompute(gray, mask!, out var keypoints, descriptors);
+        var keypoints = _orb.DetectAndCompute(gray, mask, descriptors);
         long described = System.Diagnostics.Stopwatch.GetTimestamp();
         if (keypoints.Length < _options.MinMatches) return [];
         descriptors.GetArray(out byte[] bytes);
