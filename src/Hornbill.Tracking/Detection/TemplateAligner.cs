@@ -90,15 +90,34 @@ public static class TemplateAligner
         using var view = new Mat(frameGray, roi);
         using var a = LocalContrast(warped);
         using var b = LocalContrast(view);
-        Cv2.MeanStdDev(a, out var meanA, out var sdA, mask);
-        Cv2.MeanStdDev(b, out var meanB, out var sdB, mask);
-        if (sdA[0] < 1e-6 || sdB[0] < 1e-6) return 0;
-        using var fa = new Mat();
-        using var fb = new Mat();
-        a.ConvertTo(fa, MatType.CV_32F, 1, -meanA[0]);
-        b.ConvertTo(fb, MatType.CV_32F, 1, -meanB[0]);
-        Cv2.Multiply(fa, fb, fa);
-        return Cv2.Mean(fa, mask)[0] / (sdA[0] * sdB[0]);
+        return Correlation(a, b, mask);
+    }
+
+    // one pass over the three images; the sums of 8-bit values are exact in integers
+    private static unsafe double Correlation(Mat a, Mat b, Mat mask)
+    {
+        long n = 0, sumA = 0, sumB = 0, squaresA = 0, squaresB = 0, products = 0;
+        int rows = a.Rows, cols = a.Cols;
+        for (int y = 0; y < rows; y++)
+        {
+            byte* pa = (byte*)a.Ptr(y), pb = (byte*)b.Ptr(y), pm = (byte*)mask.Ptr(y);
+            for (int x = 0; x < cols; x++)
+            {
+                if (pm[x] == 0) continue;
+                int va = pa[x], vb = pb[x];
+                n++;
+                sumA += va;
+                sumB += vb;
+                squaresA += va * va;
+                squaresB += vb * vb;
+                products += va * vb;
+            }
+        }
+        if (n == 0) return 0;
+        double sdA = Math.Sqrt(Math.Max(0, (double)(n * squaresA - sumA * sumA))) / n;
+        double sdB = Math.Sqrt(Math.Max(0, (double)(n * squaresB - sumB * sumB))) / n;
+        if (sdA < 1e-6 || sdB < 1e-6) return 0;
+        return (double)(n * products - sumA * sumB) / ((double)n * n) / (sdA * sdB);
     }
 
     // a template level no more than ~1.4× finer than the view, so a warp from it does not alias
