@@ -15,16 +15,31 @@ public sealed record CameraImage(int Width, int Height, byte[] Rgb)
 /// <summary>
 /// What the tracker found in one camera frame. Made on the tracking thread, handed to
 /// <see cref="TrackerSystem.Publish"/>, and applied on the main thread at the start of the next engine frame.
-/// Targets not named in <see cref="Observations"/> keep their status.
+/// Targets not named in <see cref="Observations"/> keep their status. The tracking service reuses its reports: once
+/// applied, a report goes back to the service's pool and is filled again for a later frame.
 /// </summary>
 public sealed class TrackerReport
 {
-    public long CameraFrame { get; init; }
-    public IReadOnlyList<TargetObservation> Observations { get; init; } = [];
+    public long CameraFrame { get; set; }
+    public IReadOnlyList<TargetObservation> Observations { get; set; } = [];
     /// <summary>The camera image the observations were made on (null: keep the last background).</summary>
-    public CameraImage? Image { get; init; }
+    public CameraImage? Image { get; set; }
     /// <summary>The camera's intrinsics (null: unchanged).</summary>
-    public CameraIntrinsics? Intrinsics { get; init; }
+    public CameraIntrinsics? Intrinsics { get; set; }
+
+    /// <summary>The pool the report goes back to once applied (null: it is simply dropped).</summary>
+    internal Service.TrackerReportPool? Pool { get; init; }
+
+    /// <summary>The list a pooled report's observations are written into, kept with it.</summary>
+    internal List<TargetObservation> Written { get; } = [];
+
+    /// <summary>Gives the report back to be filled for another frame; nothing may read it after.</summary>
+    internal void Release()
+    {
+        if (Pool is null) return;
+        Image = null;
+        Pool.Return(this);
+    }
 }
 
 /// <summary>A camera that can be asked for a focus mode (a webcam may refuse continuous auto-focus).</summary>

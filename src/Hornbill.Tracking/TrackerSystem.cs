@@ -59,6 +59,7 @@ public sealed class TrackerSystem : IFrameSystem
             if (_incoming.Count >= MaxQueuedReports)
             {
                 _incoming[0].Image?.Release();
+                _incoming[0].Release();
                 _incoming.RemoveAt(0);
             }
             _incoming.Add(report);
@@ -90,6 +91,8 @@ public sealed class TrackerSystem : IFrameSystem
             // by index: the list's interface enumerator would be an allocation per report
             var observations = report.Observations;
             for (int i = 0; i < observations.Count; i++) Apply(observations[i]);
+            // applied: the tracking thread may fill it again
+            report.Release();
         }
         _applying.Clear();
         if (image is not null && !ReferenceEquals(image, _shownImage))

@@ -56,7 +56,6 @@ public static class ArBench
             File.Copy(app.Frame("ar")!, shot, overwrite: true);
 
             using var picture = PlainPicture.Take(app.Host);
-            using var sampler = new AllocationSampler();
             var session = app.World.FindFirst<ArSession>()!;
             var ours = new List<Figures>();
             var plain = new List<Figures>();
@@ -66,7 +65,10 @@ public static class ArBench
                 // the camera image is uploaded as often as the program received new ones
                 plain.Add(Plain(app.Host, picture, frames, ours[^1].CameraFramesPerFrame));
             }
-            // one more round, sampled, says what the bytes are; the sampling allocates itself, so it is not measured
+            // one more round, sampled, says what the bytes are. The sampler is made only now: a listener of the
+            // runtime's events is handed an event object for each event it is enabled for, whether it keeps it or not,
+            // so while it exists it allocates on the threads it hears; the measured rounds above ran without it
+            using var sampler = new AllocationSampler();
             sampler.Start();
             Program(app, session, frames);
             sampler.Stop();
@@ -83,8 +85,8 @@ public static class ArBench
             Console.WriteLine($"the picture: {volume} page 1, {picture.MeshCount} meshes, {picture.QuadCount} interface images, {picture.TextCount} texts; left out of the plain loop: {picture.Left}");
             Console.WriteLine($"{o.CameraFramesPerFrame:0.##} new camera images per frame; the parts are the time spent issuing them (the driver finishes some of it while the frame is shown)");
             Console.WriteLine($"allocated per frame: main thread {o.MainBytes:0} bytes, tracking thread {o.TrackingBytes:0} bytes per camera image, whole process {o.ProcessBytes:0} bytes; full collections {o.FullCollectionsPerSecond:0.##} per second");
-            Console.WriteLine($"camera images made anew while the program's frames were measured: {o.ImagesMade} (the others were reused)");
-            Console.WriteLine("what allocates (sampled about every 100 KB), on the main thread: " + string.Join(", ", sampler.Top(true, 6)));
+            Console.WriteLine($"camera images made anew while the program's frames were measured: {o.ImagesMade}, tracker reports {o.ReportsMade} (the others were reused); searches for pages not followed: {o.Searches}");
+            Console.WriteLine("what allocates (sampled about every 100 KB, in a round of its own after the measured ones, which ran with no event listener): on the main thread: " + string.Join(", ", sampler.Top(true, 6)));
             Console.WriteLine("  on the other threads: " + string.Join(", ", sampler.Top(false, 6)));
             Console.WriteLine($"screenshot of the program's frame: {shot}");
             new GoalVerdict()
@@ -102,7 +104,7 @@ public static class ArBench
     }
 
     private sealed record Figures(double Ms, double CameraMs, double MeshMs, double InterfaceMs, double StepMs, double ShowMs,
-        long MainBytes, long TrackingBytes, long ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0)
+        long MainBytes, long TrackingBytes, long ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0, int ReportsMade = 0, long Searches = 0)
     {
         public static Figures Median(List<Figures> all) => all.OrderBy(f => f.Ms).ElementAt(all.Count / 2);
     }
@@ -116,7 +118,8 @@ public static class ArBench
         GC.WaitForPendingFinalizers();
         long cameraFrame = app.World.Tracker.CameraFrame;
         long trackingBefore = session.Tracking?.AllocatedBytes ?? 0, trackingFramesBefore = session.Tracking?.Frames ?? 0;
-        int madeBefore = session.Tracking?.Images.Made ?? 0;
+        int madeBefore = session.Tracking?.Images.Made ?? 0, reportsBefore = session.Tracking?.Reports.Made ?? 0;
+        long searchesBefore = session.Tracking?.Searches ?? 0;
         long mainBefore = GC.GetAllocatedBytesForCurrentThread();
         long processBefore = GC.GetTotalAllocatedBytes(precise: true);
         int fullBefore = GC.CollectionCount(2);
@@ -146,7 +149,7 @@ public static class ArBench
         return new Figures(seconds * 1000 / frames, cameras * 1000 / frames, 0, ui * 1000 / frames, step * 1000 / frames, show * 1000 / frames,
             mainBytes / frames, trackingFrames > 0 ? trackingBytes / trackingFrames : 0, processBytes / frames,
             (GC.CollectionCount(2) - fullBefore) / seconds, (app.World.Tracker.CameraFrame - cameraFrame) / (double)frames,
-            (session.Tracking?.Images.Made ?? 0) - madeBefore);
+            (session.Tracking?.Images.Made ?? 0) - madeBefore, (session.Tracking?.Reports.Made ?? 0) - reportsBefore, (session.Tracking?.Searches ?? 0) - searchesBefore);
     }
 
     private static Figures Plain(DesktopHost host, PlainPicture picture, int frames, double uploadsPerFrame)

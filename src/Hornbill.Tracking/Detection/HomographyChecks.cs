@@ -14,11 +14,13 @@ public static class HomographyChecks
     public const double MaxOppositeSideRatio = 5;
     public const double MinSidePixels = 10;
 
-    public static bool IsPlausible(Point2f[] corners, Size frame)
+    public static bool IsPlausible(ReadOnlySpan<Point2f> corners, Size frame)
     {
         if (!IsRoughlyPlausible(corners, frame)) return false;
-        var sides = Enumerable.Range(0, 4).Select(i => Distance(corners[i], corners[(i + 1) % 4])).ToArray();
-        if (sides.Min() < MinSidePixels) return false;
+        Span<double> sides = stackalloc double[4];
+        double shortest = double.MaxValue;
+        for (int i = 0; i < 4; i++) shortest = Math.Min(shortest, sides[i] = Distance(corners[i], corners[(i + 1) % 4]));
+        if (shortest < MinSidePixels) return false;
         if (Ratio(sides[0], sides[2]) > MaxOppositeSideRatio || Ratio(sides[1], sides[3]) > MaxOppositeSideRatio) return false;
         // a page larger than the view by far in one direction while tiny in the other is a degenerate fit
         double w = (sides[0] + sides[2]) / 2, h = (sides[1] + sides[3]) / 2;
@@ -26,17 +28,21 @@ public static class HomographyChecks
     }
 
     /// <summary>The outline is a convex, unmirrored quadrilateral of sensible size; its proportions are not judged.</summary>
-    public static bool IsRoughlyPlausible(Point2f[] corners, Size frame)
+    public static bool IsRoughlyPlausible(ReadOnlySpan<Point2f> corners, Size frame)
     {
-        if (corners.Length != 4 || corners.Any(c => !float.IsFinite(c.X) || !float.IsFinite(c.Y))) return false;
+        if (corners.Length != 4) return false;
+        foreach (var c in corners)
+            if (!float.IsFinite(c.X) || !float.IsFinite(c.Y)) return false;
         // page corners go clockwise on screen (y down); every turn must go the same way
+        double area = 0;
         for (int i = 0; i < 4; i++)
         {
             var a = corners[i]; var b = corners[(i + 1) % 4]; var c = corners[(i + 2) % 4];
             double cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
             if (cross <= 0) return false;
+            area += (double)a.X * b.Y - (double)b.X * a.Y;
         }
-        double area = Math.Abs(Cv2.ContourArea(corners));
+        area = Math.Abs(area) / 2;
         double frameArea = (double)frame.Width * frame.Height;
         return area >= MinAreaFraction * frameArea && area <= MaxAreaFraction * frameArea;
     }

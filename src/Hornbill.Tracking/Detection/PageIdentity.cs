@@ -1,3 +1,4 @@
+using Hornbill.Tracking.Buffers;
 using OpenCvSharp;
 
 namespace Hornbill.Tracking.Detection;
@@ -102,29 +103,41 @@ public sealed class PageIdentity : IDisposable
         double toWorking = (double)page.Working.Width / coarseSize.Width;
         var coarseToFrame = h.InputScaled(1 / toWorking);
         var frameSize = new Size(frameGray.Cols, frameGray.Rows);
-        var roi = TemplateAligner.Bounds(coarseToFrame.Project(Outline(coarseSize)), frameSize, ContrastWindow);
+        Span<Point2f> outline = stackalloc Point2f[4];
+        Outline(coarseSize, outline);
+        coarseToFrame.Project(outline, outline);
+        var roi = TemplateAligner.Bounds(outline, frameSize, ContrastWindow);
         if (roi.Width < 16 || roi.Height < 16) return new Verdict(0, 0);
 
+        // followed pages are asked every few frames on the tracking thread: its matrices are kept (one set per thread)
+        var work = t_work ??= new Work();
         // the view is shrunk first where it is finer than the coarse page, so the warp below does not alias text
         double scale = coarseToFrame.LocalScale(new Point2f(coarseSize.Width / 2f, coarseSize.Height / 2f));
         double shrink = scale > 1.3 ? 1 / scale : 1;
-        using var view = new Mat(frameGray, roi);
-        using var small = shrink < 1 ? view.Resize(new Size(Math.Max(1, (int)Math.Round(roi.Width * shrink)), Math.Max(1, (int)Math.Round(roi.Height * shrink))), 0, 0, InterpolationFlags.Area) : view.Clone();
-        double sx = (double)small.Cols / roi.Width, sy = (double)small.Rows / roi.Height;
-        var toSmall = new Homography([sx, 0, -roi.X * sx, 0, sy, -roi.Y * sy, 0, 0, 1]).After(coarseToFrame);
-
-        using var m = toSmall.ToMat();
-        using var warped = new Mat();
-        Cv2.WarpPerspective(small, warped, m, coarseSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        using var valid = new Mat();
-        using (var ones = new Mat(small.Size(), MatType.CV_8U, Scalar.All(255)))
-            Cv2.WarpPerspective(ones, valid, m, coarseSize, InterpolationFlags.Nearest | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        var smallSize = shrink < 1 ? new Size(Math.Max(1, (int)Math.Round(roi.Width * shrink)), Math.Max(1, (int)Math.Round(roi.Height * shrink))) : roi.Size;
+        double sx = (double)smallSize.Width / roi.Width, sy = (double)smallSize.Height / roi.Height;
+        var toSmall = new Homography(sx, 0, -roi.X * sx, 0, sy, -roi.Y * sy, 0, 0, 1).After(coarseToFrame);
+        Cv.Write(toSmall, work.Map);
+        using (var view = Cv.Native.Region(frameGray, roi))
+        {
+            if (shrink < 1)
+            {
+                Cv.Resize(view, work.Small, smallSize, InterpolationFlags.Area);
+                using var small = Cv.Native.Of(work.Small.Mat);
+                Cv.WarpPerspective(small, work.Warped, work.Map, coarseSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+            }
+            else Cv.WarpPerspective(view, work.Warped, work.Map, coarseSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        }
+        Cv.Fill(work.Ones, smallSize, MatType.CV_8U, Scalar.All(255));
+        using (var ones = Cv.Native.Of(work.Ones.Mat))
+            Cv.WarpPerspective(ones, work.Valid, work.Map, coarseSize, InterpolationFlags.Nearest | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         // the view's edge leaves a false step in the contrast near it: leave that strip out
-        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(ContrastWindow, ContrastWindow)))
-            Cv2.Erode(valid, valid, kernel, borderType: BorderTypes.Constant, borderValue: Scalar.All(255));
-        if (Cv2.CountNonZero(valid) < 64) return new Verdict(0, 0);
+        Cv.Erode(work.Valid, work.Valid, work.Kernel, BorderTypes.Constant, Scalar.All(255));
+        if (Cv.CountNonZero(work.Valid) < 64) return new Verdict(0, 0);
 
-        using var contrast = Contrast(warped);
+        Contrast(work.Warped, work);
+        var contrast = work.Contrast.Mat;
+        var valid = work.Valid.Mat;
         // the page, its whole image and every look-alike of its size in one pass each over the view's valid pixels
         Span<double> scores = stackalloc double[page.LookAlikes.Length + 2];
         Span<double> energies = stackalloc double[page.LookAlikes.Length + 2];
@@ -206,7 +219,30 @@ public sealed class PageIdentity : IDisposable
 
     private static Mat Sized(Mat m, Size size) => m.Size() == size ? m.Clone() : m.Resize(size, 0, 0, InterpolationFlags.Area);
 
-    private static Point2f[] Outline(Size s) => [new(0, 0), new(s.Width, 0), new(s.Width, s.Height), new(0, s.Height)];
+    private static void Outline(Size s, Span<Point2f> into)
+    {
+        into[0] = new(0, 0);
+        into[1] = new(s.Width, 0);
+        into[2] = new(s.Width, s.Height);
+        into[3] = new(0, s.Height);
+    }
+
+    [ThreadStatic] private static Work? t_work;
+
+    private sealed class Work
+    {
+        public readonly HeldMat Map = new(3, 3, MatType.CV_64FC1), Small = new(), Warped = new(), Ones = new(), Valid = new();
+        public readonly HeldMat Float = new(), Mean = new(), Contrast = new();
+        public readonly HeldMat Kernel = new(Cv2.GetStructuringElement(MorphShapes.Rect, new Size(ContrastWindow, ContrastWindow)));
+    }
+
+    // as Contrast, into kept matrices
+    private static void Contrast(HeldMat gray, Work work)
+    {
+        Cv.ConvertTo(gray, work.Float, MatType.CV_32F);
+        using (var f = Cv.Native.Of(work.Float.Mat)) Cv.Blur(f, work.Mean, new Size(ContrastWindow, ContrastWindow), BorderTypes.Reflect);
+        Cv.Add(work.Float, work.Mean, work.Contrast, subtract: true);
+    }
 
     private static double Aspect(Size s) => (double)s.Width / s.Height;
 

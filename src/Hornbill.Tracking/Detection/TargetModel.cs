@@ -23,6 +23,7 @@ public sealed class TargetModel : IDisposable
         Points = points;
         Descriptors = descriptors;
         TrackPoints = trackPoints;
+        Corners = [new(0, 0), new(Size.Width, 0), new(Size.Width, Size.Height), new(0, Size.Height)];
     }
 
     public string Name { get; }
@@ -35,8 +36,8 @@ public sealed class TargetModel : IDisposable
     public byte[] Descriptors { get; }
     public Point2f[] TrackPoints { get; }
 
-    /// <summary>The working image's corners: top-left, top-right, bottom-right, bottom-left.</summary>
-    public Point2f[] Corners => [new(0, 0), new(Size.Width, 0), new(Size.Width, Size.Height), new(0, Size.Height)];
+    /// <summary>The working image's corners: top-left, top-right, bottom-right, bottom-left (one array, read on every frame: not to be changed).</summary>
+    public Point2f[] Corners { get; }
 
     private readonly List<Mat> _levels = [];
 

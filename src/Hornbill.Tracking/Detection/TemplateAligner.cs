@@ -1,3 +1,4 @@
+using Hornbill.Tracking.Buffers;
 using OpenCvSharp;
 
 namespace Hornbill.Tracking.Detection;
@@ -19,7 +20,8 @@ public static class TemplateAligner
     public static Result Align(TargetModel model, Mat frameGray, Homography h, int margin = 8, HomographyMethods fit = HomographyMethods.Ransac)
     {
         var frameSize = new Size(frameGray.Cols, frameGray.Rows);
-        var corners = h.Project(model.Corners);
+        Span<Point2f> corners = stackalloc Point2f[4];
+        h.Project(model.Corners, corners);
         var roi = Bounds(corners, frameSize, 20);
         if (roi.Width < 24 || roi.Height < 24) return new Result(h, 0, 0);
 
@@ -27,41 +29,77 @@ public static class TemplateAligner
         double f = 1.0 / (1 << level);
         var toRoi = h.InputScaled(f).Translated(-roi.X, -roi.Y);
 
-        var from = new List<Point2f>();
-        foreach (var p in model.TrackPoints)
+        // the tracking thread aligns every few frames: its matrices and point lists are kept (one set per thread)
+        var work = t_work ??= new Work();
+        int n = 0;
+        var points = model.TrackPoints;
+        if (work.Points.Length < points.Length) { work.Points = new Point2f[points.Length]; work.Moved = new Point2f[points.Length]; }
+        var from = work.Points;
+        foreach (var p in points)
         {
             var q = h.Project(p);
             if (q.X < roi.X + margin || q.Y < roi.Y + margin || q.X >= roi.Right - margin || q.Y >= roi.Bottom - margin) continue;
-            from.Add(new Point2f(q.X - roi.X, q.Y - roi.Y));
+            from[n++] = new Point2f(q.X - roi.X, q.Y - roi.Y);
         }
-        if (from.Count < 8) return new Result(h, 0, from.Count);
+        if (n < 8) return new Result(h, 0, n);
+        work.From.Create(n, 1, MatType.CV_32FC2);
+        work.To.Create(n, 1, MatType.CV_32FC2);
+        from.AsSpan(0, n).CopyTo(work.From.Span<Point2f>(n));
+        from.AsSpan(0, n).CopyTo(work.To.Span<Point2f>(n));
 
-        using var warped = new Mat();
-        using var m = toRoi.ToMat();
-        Cv2.WarpPerspective(model.Level(level), warped, m, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
-        using var view = new Mat(frameGray, roi);
+        Cv.Write(toRoi, work.Warp);
+        using (var source = Cv.Native.Of(model.Level(level)))
+            Cv.WarpPerspective(source, work.Warped, work.Warp, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
         // optical flow assumes equal brightness; a camera sees the page darker or brighter, with a light ramp
         // across it, so both images are compared as local contrast
-        using var warpedContrast = LocalContrast(warped);
-        using var viewContrast = LocalContrast(view);
-        var start = from.ToArray();
-        var to = (Point2f[])start.Clone();
-        Cv2.CalcOpticalFlowPyrLK(warpedContrast, viewContrast, start, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+        using (var warped = Cv.Native.Of(work.Warped.Mat)) LocalContrast(warped, work.Mean, work.WarpedContrast);
+        using (var view = Cv.Native.Region(frameGray, roi)) LocalContrast(view, work.Mean, work.ViewContrast);
+        Cv.OpticalFlow(work.WarpedContrast, work.ViewContrast, work.From, work.To, work.Status, work.Error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
 
-        var src = new List<Point2f>();
-        var dst = new List<Point2f>();
-        for (int i = 0; i < start.Length; i++)
+        var start = work.From.Span<Point2f>(n);
+        var to = work.To.Span<Point2f>(n);
+        var status = work.Status.Span<byte>(n);
+        var src = work.Points;
+        var dst = work.Moved;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
         {
             if (status[i] == 0) continue;
             float dx = to[i].X - start[i].X, dy = to[i].Y - start[i].Y;
             if (dx * dx + dy * dy > 24 * 24) continue;
-            src.Add(new Point2f(start[i].X + roi.X, start[i].Y + roi.Y));
-            dst.Add(new Point2f(to[i].X + roi.X, to[i].Y + roi.Y));
+            src[kept] = new Point2f(start[i].X + roi.X, start[i].Y + roi.Y);
+            dst[kept++] = new Point2f(to[i].X + roi.X, to[i].Y + roi.Y);
         }
-        if (src.Count < 8) return new Result(h, 0, start.Length);
-        var (correction, inliers) = Fit(src, dst, 2.0, null, fit);
-        if (correction is not { } c || inliers < 8) return new Result(h, inliers, start.Length);
-        return new Result(c.After(h), inliers, start.Length);
+        if (kept < 8) return new Result(h, 0, n);
+        work.From.Create(kept, 1, MatType.CV_32FC2);
+        work.To.Create(kept, 1, MatType.CV_32FC2);
+        src.AsSpan(0, kept).CopyTo(work.From.Span<Point2f>(kept));
+        dst.AsSpan(0, kept).CopyTo(work.To.Span<Point2f>(kept));
+        var correction = Cv.FindHomography(work.From, work.To, fit, 2.0, work.Mask, 2000, 0.995);
+        int inliers = 0;
+        if (correction is not null)
+            foreach (byte m in work.Mask.Span<byte>(kept)) inliers += m != 0 ? 1 : 0;
+        if (correction is not { } c || inliers < 8) return new Result(h, inliers, n);
+        return new Result(c.After(h), inliers, n);
+    }
+
+    [ThreadStatic] private static Work? t_work;
+
+    private sealed class Work
+    {
+        public readonly HeldMat From = new(), To = new(), Status = new(), Error = new(), Mask = new();
+        public readonly HeldMat Warp = new(3, 3, MatType.CV_64FC1), Warped = new(), Mean = new(), WarpedContrast = new(), ViewContrast = new();
+        public Point2f[] Points = [], Moved = [];
+    }
+
+    // as LocalContrast, into kept matrices
+    private static void LocalContrast(in Cv.Native gray, HeldMat mean, HeldMat result)
+    {
+        Cv.Blur(gray, mean, new Size(ContrastWindow, ContrastWindow), BorderTypes.Reflect);
+        Cv.AddWeighted(gray, 1, mean, -1, 128, result);
+        var (_, spread) = Cv.MeanStdDev(result);
+        double gain = ContrastSpread / Math.Max(spread, ContrastFloor);
+        Cv.ConvertTo(result, result, MatType.CV_8U, gain, 128 * (1 - gain));
     }
 
     /// <summary>
@@ -173,12 +211,18 @@ public static class TemplateAligner
         return (h, inliers);
     }
 
-    public static Rect Bounds(Point2f[] corners, Size frame, int pad)
+    public static Rect Bounds(ReadOnlySpan<Point2f> corners, Size frame, int pad)
     {
-        int x0 = (int)Math.Floor(Math.Max(0, corners.Min(c => c.X) - pad));
-        int y0 = (int)Math.Floor(Math.Max(0, corners.Min(c => c.Y) - pad));
-        int x1 = (int)Math.Ceiling(Math.Min(frame.Width, corners.Max(c => c.X) + pad));
-        int y1 = (int)Math.Ceiling(Math.Min(frame.Height, corners.Max(c => c.Y) + pad));
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = Math.Min(minX, c.X); maxX = Math.Max(maxX, c.X);
+            minY = Math.Min(minY, c.Y); maxY = Math.Max(maxY, c.Y);
+        }
+        int x0 = (int)Math.Floor(Math.Max(0, minX - pad));
+        int y0 = (int)Math.Floor(Math.Max(0, minY - pad));
+        int x1 = (int)Math.Ceiling(Math.Min(frame.Width, maxX + pad));
+        int y1 = (int)Math.Ceiling(Math.Min(frame.Height, maxY + pad));
         return x1 <= x0 || y1 <= y0 ? new Rect(0, 0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 }

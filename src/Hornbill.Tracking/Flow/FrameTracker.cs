@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hornbill.Tracking.Buffers;
 using Hornbill.Tracking.Detection;
 using OpenCvSharp;
 
@@ -74,11 +75,22 @@ public sealed class FrameTracker : IDisposable
     private readonly TrackerOptions _options;
     private readonly Dictionary<int, TrackedTarget> _states = [];
     private readonly Dictionary<string, int> _indexOf;
-    private Mat? _previous;
     private long _frame;
     private long _lastDetection = long.MinValue / 2;
     private (Task<IReadOnlyList<Detection.Detection>> Task, Mat Frame)? _search;
     private Point2f[] _carriedModel = [], _carriedFrom = [];
+
+    // what a frame's work needs is kept from frame to frame: a steady view allocates nothing
+    private HeldMat _current = new(), _previous = new();
+    private bool _hasPrevious;
+    private readonly HeldMat _flowFrom = new(), _flowTo = new(), _flowStatus = new(), _flowError = new();
+    private readonly HeldMat _fitFrom = new(), _fitTo = new(), _fitMask = new();
+    private readonly List<TrackedTarget> _followed = [], _ordered = [];
+    private readonly List<int> _forgotten = [];
+    private readonly HashSet<int> _wanted = [];
+    private IReadOnlyCollection<string>? _wantedFrom;
+    private Point2f[] _keptModel = [], _keptFrame = [];
+    private readonly SearchedView _searched = new();
 
     public FrameTracker(Detector detector, TrackerOptions? options = null)
     {
@@ -108,6 +120,9 @@ public sealed class FrameTracker : IDisposable
     /// <summary>Milliseconds of the last search that ran beside the tracking, on its worker thread.</summary>
     public double LastSearchMs { get; private set; }
 
+    /// <summary>Searches for pages not followed started so far (beside the tracking or on its thread).</summary>
+    public long Searches { get; private set; }
+
     /// <summary>
     /// Processes one grey camera frame taken at <paramref name="timeSeconds"/>; returns an observation for every
     /// target whose status is not no pose, plus one no-pose observation when a target is dropped.
@@ -115,18 +130,36 @@ public sealed class FrameTracker : IDisposable
     /// </summary>
     public IReadOnlyList<TargetObservation> Process(Mat gray, double timeSeconds, CameraIntrinsics k, IReadOnlyCollection<string>? enabled = null)
     {
+        var results = new List<TargetObservation>();
+        Process(gray, timeSeconds, k, enabled, results);
+        return results;
+    }
+
+    /// <summary>As <see cref="Process(Mat, double, CameraIntrinsics, IReadOnlyCollection{string}?)"/>, the observations added to <paramref name="results"/> (cleared first).</summary>
+    public void Process(Mat gray, double timeSeconds, CameraIntrinsics k, IReadOnlyCollection<string>? enabled, List<TargetObservation> results)
+    {
         ArgumentNullException.ThrowIfNull(gray);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         _frame++;
         var frameSize = new Size(gray.Cols, gray.Rows);
-        var results = new List<TargetObservation>();
-        var wanted = enabled is null ? null : new HashSet<int>(enabled.Where(_indexOf.ContainsKey).Select(n => _indexOf[n]));
+        var wanted = Wanted(enabled);
 
         // a disabled target is forgotten at once and reports nothing
-        foreach (var key in _states.Keys.Where(i => wanted is not null && !wanted.Contains(i)).ToList()) _states.Remove(key);
+        if (wanted is not null)
+        {
+            _forgotten.Clear();
+            foreach (int key in _states.Keys)
+                if (!wanted.Contains(key)) _forgotten.Add(key);
+            foreach (int key in _forgotten) _states.Remove(key);
+        }
 
+        Cv.CopyTo(gray, _current);
         long start = Stopwatch.GetTimestamp();
-        var followed = _states.Values.Where(s => s.IsFollowed).ToList();
-        bool dropped = _previous is not null && followed.Count > 0 && Follow(followed, gray, frameSize);
+        _followed.Clear();
+        foreach (var s in _states.Values)
+            if (s.IsFollowed) _followed.Add(s);
+        bool dropped = _hasPrevious && _followed.Count > 0 && Follow(_followed, gray, frameSize);
         LastFlowMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         LastDetectMs = 0;
@@ -141,47 +174,87 @@ public sealed class FrameTracker : IDisposable
         }
 
         // a page followed only weakly is searched afresh too: a detection gives it a clean start
-        int following = _states.Values.Count(s => s.IsFollowed && s.Status != TrackingStatus.Limited);
+        int following = 0;
+        ulong followedWell = 0;
+        foreach (var s in _states.Values)
+        {
+            if (!s.IsFollowed || s.Status == TrackingStatus.Limited) continue;
+            following++;
+            followedWell += (ulong)(s.Index + 1) * 0x9E3779B97F4A7C15UL;
+        }
         // a page dropped for showing other content leaves that content to be found at once
         int every = _options.SearchBeside ? _options.SearchBesideEveryFrames : _options.RedetectEveryFrames;
         bool due = following == 0 || dropped || _frame - _lastDetection >= every;
         if (due && following < _options.MaxTargets && (wanted is null || wanted.Count > following))
         {
+            bool beside = _options.SearchBeside && following > 0;
+            // the view around the followed pages as it was searched last, with the same pages followed, holds no page
+            // that search did not find: searched again it gives the same answer, so a still camera searches no more
+            // (and allocates nothing) until something in view changes
+            if (beside && !dropped && _searched.Unchanged(_current, followedWell))
+            {
+                Report(k, timeSeconds, results);
+                return;
+            }
             long d = Stopwatch.GetTimestamp();
-            _lastDetection = _frame;
-            var skip = _states.Values.Where(s => s.IsFollowed && s.Status != TrackingStatus.Limited).Select(s => s.Index).ToHashSet();
-            var unfollowed = UnfollowedArea(skip, frameSize);
-            Func<int, bool> look = i => !skip.Contains(i) && (wanted is null || wanted.Contains(i));
-            int max = _options.MaxTargets - following;
-            // with nothing followed the tracking thread has nothing else to do: it searches at once, and a page in
-            // view is found on the frame it appears in
-            if (_options.SearchBeside && following > 0)
-            {
-                var frame = gray.Clone();
-                _search = (Task.Run(() =>
-                {
-                    long t = Stopwatch.GetTimestamp();
-                    try { return _detector.Detect(frame, look, max, unfollowed); }
-                    finally
-                    {
-                        unfollowed?.Dispose();
-                        LastSearchMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                    }
-                }), frame);
-            }
-            else
-            {
-                using (unfollowed)
-                    foreach (var found in _detector.Detect(gray, look, max, unfollowed)) Take(found, found.Homography, frameSize);
-            }
+            Search(wanted, following, beside, followedWell, gray, frameSize);
             LastDetectMs += Stopwatch.GetElapsedTime(d).TotalMilliseconds;
         }
+        Report(k, timeSeconds, results);
+    }
 
-        foreach (var state in _states.Values.OrderBy(s => s.Index).ToList())
+    // its own method: the search's closure captures only what it needs, made only when a search starts
+    private void Search(HashSet<int>? wanted, int following, bool beside, ulong followedWell, Mat gray, Size frameSize)
+    {
+        _lastDetection = _frame;
+        Searches++;
+        if (beside) _searched.Remember(_current, followedWell);
+        else _searched.Forget();
+        var skip = new HashSet<int>();
+        foreach (var s in _states.Values)
+            if (s.IsFollowed && s.Status != TrackingStatus.Limited) skip.Add(s.Index);
+        var unfollowed = UnfollowedArea(skip, frameSize);
+        Func<int, bool> look = i => !skip.Contains(i) && (wanted is null || wanted.Contains(i));
+        int max = _options.MaxTargets - following;
+        // with nothing followed the tracking thread has nothing else to do: it searches at once, and a page in
+        // view is found on the frame it appears in
+        if (beside)
+        {
+            var frame = gray.Clone();
+            _search = (Task.Run(() =>
+            {
+                long t = Stopwatch.GetTimestamp();
+                try { return _detector.Detect(frame, look, max, unfollowed); }
+                finally
+                {
+                    unfollowed?.Dispose();
+                    LastSearchMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                }
+            }), frame);
+        }
+        else
+        {
+            using (unfollowed)
+                foreach (var found in _detector.Detect(gray, look, max, unfollowed)) Take(found, found.Homography, frameSize);
+        }
+    }
+
+    private void Report(CameraIntrinsics k, double timeSeconds, List<TargetObservation> results)
+    {
+        // in index order, sorted by hand: a list's sort makes a delegate of its comparer
+        _ordered.Clear();
+        foreach (var s in _states.Values)
+        {
+            int at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].Index > s.Index) at--;
+            _ordered.Insert(at, s);
+        }
+        Span<Point2f> corners = stackalloc Point2f[4];
+        foreach (var state in _ordered)
         {
             if (state.IsFollowed)
             {
-                var corners = state.Homography.Project(state.Model.Corners);
+                state.Homography.Project(state.Model.Corners, corners);
                 if (PoseSolver.Solve(corners, state.Model.WidthMetres, state.Model.HeightMetres, k) is { } pose)
                     state.Pose = state.Filter.Filter(pose, timeSeconds);
             }
@@ -194,10 +267,21 @@ public sealed class FrameTracker : IDisposable
             }
             results.Add(new TargetObservation(state.Model.Name, state.Status, state.Detail, state.Pose));
         }
+        (_previous, _current) = (_current, _previous);
+        _hasPrevious = true;
+    }
 
-        _previous?.Dispose();
-        _previous = gray.Clone();
-        return results;
+    // the set is made anew only when the scene enables other targets (a new list of names)
+    private HashSet<int>? Wanted(IReadOnlyCollection<string>? enabled)
+    {
+        if (enabled is null) return null;
+        if (ReferenceEquals(enabled, _wantedFrom)) return _wanted;
+        _wanted.Clear();
+        foreach (var name in enabled)
+            if (_indexOf.TryGetValue(name, out int i)) _wanted.Add(i);
+        // a list the caller may change in place is read again each frame
+        _wantedFrom = enabled is string[] ? enabled : null;
+        return _wanted;
     }
 
     /// <summary>Starts (or refreshes) following a page found at <paramref name="h"/> in the current frame.</summary>
@@ -226,7 +310,8 @@ public sealed class FrameTracker : IDisposable
     private Homography? Carried(Detection.Detection found, Mat searched, Mat gray, Size frameSize)
     {
         var model = _detector.Targets[found.Target];
-        int count = TrackedTarget.SpreadInView(model.TrackPoints, found.Homography, frameSize, _options.MaxPointsPerTarget, 6, ref _carriedModel, ref _carriedFrom);
+        if (_carriedModel.Length < model.TrackPoints.Length) { _carriedModel = new Point2f[model.TrackPoints.Length]; _carriedFrom = new Point2f[model.TrackPoints.Length]; }
+        int count = TrackedTarget.SpreadInView(model.TrackPoints, found.Homography, frameSize, _options.MaxPointsPerTarget, 6, _carriedModel, _carriedFrom);
         if (count < _options.MinPoints) return null;
         var modelPoints = _carriedModel;
         var start = _carriedFrom[..count];
@@ -275,27 +360,37 @@ public sealed class FrameTracker : IDisposable
     private bool Follow(List<TrackedTarget> followed, Mat gray, Size frameSize)
     {
         // one flow call for every page: the image pyramids are built once
-        var from = followed.SelectMany(s => s.FramePoints).ToArray();
-        if (from.Length == 0) { foreach (var s in followed) Lose(s); return false; }
-        var to = (Point2f[])from.Clone();
-        Cv2.CalcOpticalFlowPyrLK(_previous!, gray, from, ref to, out var status, out _, new Size(_options.FlowWindow, _options.FlowWindow), _options.FlowLevels, FlowCriteria, OpticalFlowFlags.None);
+        int total = 0;
+        foreach (var s in followed) total += s.PointCount;
+        if (total == 0) { foreach (var s in followed) Lose(s); return false; }
+        _flowFrom.Create(total, 1, MatType.CV_32FC2);
+        var from = _flowFrom.Span<Point2f>(total);
+        int at = 0;
+        foreach (var s in followed)
+        {
+            s.FramePoints.AsSpan(0, s.PointCount).CopyTo(from[at..]);
+            at += s.PointCount;
+        }
+        Cv.OpticalFlow(_previous, _current, _flowFrom, _flowTo, _flowStatus, _flowError, new Size(_options.FlowWindow, _options.FlowWindow), _options.FlowLevels, FlowCriteria, OpticalFlowFlags.None);
+        var to = _flowTo.Span<Point2f>(total);
+        var status = _flowStatus.Span<byte>(total);
 
         int offset = 0;
         bool dropped = false;
         foreach (var s in followed)
         {
-            int n = s.FramePoints.Length;
-            var model = new List<Point2f>(n);
-            var frame = new List<Point2f>(n);
+            int n = s.PointCount;
+            if (_keptModel.Length < n) { _keptModel = new Point2f[s.ModelPoints.Length]; _keptFrame = new Point2f[s.ModelPoints.Length]; }
+            int kept = 0;
             for (int i = 0; i < n; i++)
             {
                 var p = to[offset + i];
                 if (status[offset + i] == 0 || p.X < 0 || p.Y < 0 || p.X >= frameSize.Width || p.Y >= frameSize.Height) continue;
-                model.Add(s.ModelPoints[i]);
-                frame.Add(p);
+                _keptModel[kept] = s.ModelPoints[i];
+                _keptFrame[kept++] = p;
             }
             offset += n;
-            bool doubtful = Update(s, model, frame, gray, frameSize);
+            bool doubtful = Update(s, kept, gray, frameSize);
             if (s.IsFollowed && !LooksLikeItself(s, doubtful, gray)) { Drop(s); dropped = true; }
         }
         return dropped;
@@ -313,34 +408,51 @@ public sealed class FrameTracker : IDisposable
         return verdict.Seen < _options.IdentitySeen || verdict.ShowsItself(_options.OwnContentShare) && verdict.Likeness >= _options.KeepLikeness;
     }
 
-    /// <summary>Moves a followed page to where its points went; true when the frame gives reason to doubt it is still the page (many points lost, fast motion, a realignment).</summary>
-    private bool Update(TrackedTarget s, List<Point2f> model, List<Point2f> frame, Mat gray, Size frameSize)
+    /// <summary>
+    /// Moves a followed page to where its points went (the first <paramref name="kept"/> of the kept points); true
+    /// when the frame gives reason to doubt it is still the page (many points lost, fast motion, a realignment).
+    /// </summary>
+    private bool Update(TrackedTarget s, int kept, Mat gray, Size frameSize)
     {
-        int followedBefore = s.FramePoints.Length;
-        if (model.Count < _options.MinPoints) { Lose(s); return false; }
-        var mask = new byte[model.Count];
-        var (h, inliers) = TemplateAligner.Fit(model, frame, 3.0, mask, FollowFit);
-        if (h is not { } fitted || inliers < _options.MinPoints || !HomographyChecks.IsPlausible(fitted.Project(s.Model.Corners), frameSize)) { Lose(s); return false; }
+        int followedBefore = s.PointCount;
+        if (kept < _options.MinPoints) { Lose(s); return false; }
+        _fitFrom.Create(kept, 1, MatType.CV_32FC2);
+        _fitTo.Create(kept, 1, MatType.CV_32FC2);
+        _keptModel.AsSpan(0, kept).CopyTo(_fitFrom.Span<Point2f>(kept));
+        _keptFrame.AsSpan(0, kept).CopyTo(_fitTo.Span<Point2f>(kept));
+        var h = Cv.FindHomography(_fitFrom, _fitTo, FollowFit, 3.0, _fitMask, 2000, 0.995);
+        Span<Point2f> after = stackalloc Point2f[4], before = stackalloc Point2f[4];
+        if (h is not { } fitted) { Lose(s); return false; }
+        var mask = _fitMask.Span<byte>(kept);
+        int inliers = 0;
+        for (int i = 0; i < kept; i++)
+        {
+            if (mask[i] == 0) continue;
+            s.ModelPoints[inliers] = _keptModel[i];
+            s.FramePoints[inliers++] = _keptFrame[i];
+        }
+        fitted.Project(s.Model.Corners, after);
+        if (inliers < _options.MinPoints || !HomographyChecks.IsPlausible(after, frameSize)) { Lose(s); return false; }
         bool doubtful = inliers < 0.9 * followedBefore;
 
-        var before = s.Homography.Project(s.Model.Corners);
+        s.Homography.Project(s.Model.Corners, before);
         s.Homography = fitted;
-        s.ModelPoints = [.. model.Where((_, i) => mask[i] != 0)];
-        s.FramePoints = [.. frame.Where((_, i) => mask[i] != 0)];
+        s.PointCount = inliers;
         s.Status = inliers >= _options.LimitedBelow ? TrackingStatus.Tracked : TrackingStatus.Limited;
         s.Detail = inliers >= _options.LimitedBelow ? TrackingStatusDetail.Normal : TrackingStatusDetail.InsufficientFeatures;
 
-        var after = fitted.Project(s.Model.Corners);
-        double motion = Enumerable.Range(0, 4).Max(i => Math.Sqrt(Math.Pow(after[i].X - before[i].X, 2) + Math.Pow(after[i].Y - before[i].Y, 2)));
+        double motion = 0;
+        for (int i = 0; i < 4; i++) motion = Math.Max(motion, Math.Sqrt(Math.Pow(after[i].X - before[i].X, 2) + Math.Pow(after[i].Y - before[i].Y, 2)));
         if (motion > 0.08 * Math.Max(frameSize.Width, frameSize.Height)) { s.Status = TrackingStatus.Limited; s.Detail = TrackingStatusDetail.ExcessiveMotion; doubtful = true; }
 
         // drift check: realign against the page image now and then, or when many points were dropped
-        if (++s.FramesSinceAlign >= _options.AlignEveryFrames || s.ModelPoints.Length < s.SeededPoints * 0.6 || s.EagerAligns > 0)
+        if (++s.FramesSinceAlign >= _options.AlignEveryFrames || s.PointCount < s.SeededPoints * 0.6 || s.EagerAligns > 0)
         {
             if (s.EagerAligns > 0) s.EagerAligns--;
             doubtful = true;
             var aligned = TemplateAligner.Align(s.Model, gray, s.Homography, fit: FollowFit);
-            if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(aligned.Homography.Project(s.Model.Corners), frameSize))
+            aligned.Homography.Project(s.Model.Corners, after);
+            if (aligned.Inliers >= _options.MinPoints && HomographyChecks.IsPlausible(after, frameSize))
             {
                 s.FailedAligns = 0;
                 s.Homography = aligned.Homography;
@@ -369,8 +481,7 @@ public sealed class FrameTracker : IDisposable
     {
         s.Status = TrackingStatus.NoPose;
         s.Detail = TrackingStatusDetail.OutOfView;
-        s.ModelPoints = [];
-        s.FramePoints = [];
+        s.PointCount = 0;
     }
 
     private static void Lose(TrackedTarget s)
@@ -378,8 +489,7 @@ public sealed class FrameTracker : IDisposable
         s.Status = TrackingStatus.ExtendedTracked;
         s.Detail = TrackingStatusDetail.OutOfView;
         s.LostFrames = 0;
-        s.ModelPoints = [];
-        s.FramePoints = [];
+        s.PointCount = 0;
     }
 
     /// <summary>Waits for a search still running beside the tracking, then lets go of the frames kept.</summary>
@@ -391,7 +501,7 @@ public sealed class FrameTracker : IDisposable
             pending.Frame.Dispose();
             _search = null;
         }
-        _previous?.Dispose();
-        _previous = null;
+        foreach (var m in new[] { _current, _previous, _flowFrom, _flowTo, _flowStatus, _flowError, _fitFrom, _fitTo, _fitMask }) m.Dispose();
+        _searched.Dispose();
     }
 }

@@ -6,13 +6,21 @@ namespace Hornbill.Tracking.Flow;
 /// <summary>What the tracker keeps of one target it currently follows (or has just lost).</summary>
 internal sealed class TrackedTarget
 {
-    public TrackedTarget(int index, TargetModel model) { Index = index; Model = model; }
+    public TrackedTarget(int index, TargetModel model)
+    {
+        Index = index;
+        Model = model;
+        ModelPoints = new Point2f[model.TrackPoints.Length];
+        FramePoints = new Point2f[model.TrackPoints.Length];
+    }
 
     public int Index { get; }
     public TargetModel Model { get; }
     public Homography Homography;
-    public Point2f[] ModelPoints = [];
-    public Point2f[] FramePoints = [];
+    /// <summary>The followed points on the page image and where they are in the last frame: the first <see cref="PointCount"/> of each (room for all the page's track points, kept while followed).</summary>
+    public readonly Point2f[] ModelPoints;
+    public readonly Point2f[] FramePoints;
+    public int PointCount;
     public int SeededPoints;
     public int FramesSinceAlign;
     public int EagerAligns;
@@ -34,19 +42,14 @@ internal sealed class TrackedTarget
     /// </summary>
     public void Seed(Size frame, int maxPoints, int margin = 6)
     {
-        int count = SpreadInView(Model.TrackPoints, Homography, frame, maxPoints, margin, ref _seedModel, ref _seedFrame);
-        ModelPoints = _seedModel[..count];
-        FramePoints = _seedFrame[..count];
-        SeededPoints = count;
+        PointCount = SpreadInView(Model.TrackPoints, Homography, frame, maxPoints, margin, ModelPoints, FramePoints);
+        SeededPoints = PointCount;
         FramesSinceAlign = 0;
     }
 
-    private Point2f[] _seedModel = [], _seedFrame = [];
-
-    /// <summary>Fills <paramref name="model"/> and <paramref name="projected"/> with up to <paramref name="maxPoints"/> of the points that <paramref name="h"/> puts inside the frame (less the margin), spread evenly through the list; returns how many.</summary>
-    public static int SpreadInView(Point2f[] points, Homography h, Size frame, int maxPoints, int margin, ref Point2f[] model, ref Point2f[] projected)
+    /// <summary>Fills <paramref name="model"/> and <paramref name="projected"/> (as long as <paramref name="points"/> at least) with up to <paramref name="maxPoints"/> of the points that <paramref name="h"/> puts inside the frame (less the margin), spread evenly through the list; returns how many.</summary>
+    public static int SpreadInView(Point2f[] points, Homography h, Size frame, int maxPoints, int margin, Point2f[] model, Point2f[] projected)
     {
-        if (model.Length < points.Length) { model = new Point2f[points.Length]; projected = new Point2f[points.Length]; }
         int n = 0;
         foreach (var p in points)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hornbill.Tracking.Buffers;
 using Hornbill.Tracking.Detection;
 using Hornbill.Tracking.Flow;
 using Hornbill.Tracking.Sources;
@@ -43,6 +44,12 @@ public sealed class TrackingService : IDisposable
     /// <summary>The camera images handed to the main thread, reused once shown.</summary>
     public CameraImagePool Images { get; } = new();
 
+    /// <summary>The reports handed to the main thread, reused once applied.</summary>
+    public TrackerReportPool Reports { get; } = new();
+
+    /// <summary>Searches for pages not followed started so far; a still view around the followed pages is not searched again.</summary>
+    public long Searches => _tracker.Searches;
+
     /// <summary>Managed bytes the tracking thread has allocated so far, as of its last frame.</summary>
     public long AllocatedBytes => Interlocked.Read(ref _allocated);
 
@@ -58,28 +65,27 @@ public sealed class TrackingService : IDisposable
     {
         Cv2.SetNumThreads(1);
         var clock = Stopwatch.StartNew();
-        using var bgr = new Mat();
-        using var gray = new Mat();
-        using var rgb = new Mat();
+        // the frame's matrices are kept, with their OpenCV arguments: a steady view allocates nothing per frame
+        using var bgr = new HeldMat();
+        using var gray = new HeldMat();
+        using var rgb = new HeldMat();
         while (!_stop)
         {
             try
             {
-                if (!_source.Read(bgr) || bgr.Empty()) { Thread.Sleep(10); continue; }
+                if (!_source.Read(bgr.Mat) || bgr.Mat.Empty()) { Thread.Sleep(10); continue; }
                 long start = Stopwatch.GetTimestamp();
-                Cv2.CvtColor(bgr, gray, ColorConversionCodes.BGR2GRAY);
-                var observations = _tracker.Process(gray, clock.Elapsed.TotalSeconds, _source.Intrinsics, _system.EnabledTargetNames);
+                Cv.CvtColor(bgr, gray, ColorConversionCodes.BGR2GRAY);
+                var report = Reports.Rent();
+                _tracker.Process(gray.Mat, clock.Elapsed.TotalSeconds, _source.Intrinsics, _system.EnabledTargetNames, report.Written);
                 MeanFrameMs = MeanFrameMs * 0.97 + Stopwatch.GetElapsedTime(start).TotalMilliseconds * 0.03;
-                Cv2.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
-                var image = Images.Rent(rgb.Cols, rgb.Rows);
-                System.Runtime.InteropServices.Marshal.Copy(rgb.Data, image.Rgb, 0, image.Rgb.Length);
-                _system.Publish(new TrackerReport
-                {
-                    CameraFrame = Frames++,
-                    Observations = observations,
-                    Image = image,
-                    Intrinsics = _source.Intrinsics,
-                });
+                Cv.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
+                var image = Images.Rent(rgb.Mat.Cols, rgb.Mat.Rows);
+                System.Runtime.InteropServices.Marshal.Copy(rgb.Mat.Data, image.Rgb, 0, image.Rgb.Length);
+                report.CameraFrame = Frames++;
+                report.Image = image;
+                report.Intrinsics = _source.Intrinsics;
+                _system.Publish(report);
                 Interlocked.Exchange(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
             }
             // the thread's top level: anything a frame or a device throws is reported, and the next frame is tried

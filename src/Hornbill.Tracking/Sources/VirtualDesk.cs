@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hornbill.Tracking.Buffers;
 using Hornbill.Tracking.Synthetic;
 using OpenCvSharp;
 
@@ -26,7 +27,12 @@ public sealed class VirtualDesk : ICameraSource
     private const double Gap = 0.01;
 
     private readonly List<(Mat Image, Vector2 TopLeft, Vector2 Size)> _pages = [];
-    private readonly Mat _deskTexture;
+    // what a frame is drawn with is kept: rendering a frame allocates nothing
+    private readonly List<HeldMat> _heldPages = [];
+    private readonly List<Point2f[]> _corners = [];
+    private readonly bool[] _visible;
+    private readonly ViewCanvas _canvas;
+    private HeldMat? _target;
     private readonly FramePacer _pacer;
     private readonly object _gate = new();
     private readonly Random _rng = new(7);
@@ -45,8 +51,11 @@ public sealed class VirtualDesk : ICameraSource
             var size = new Vector2((float)PageWidthMetres, (float)(PageWidthMetres * image.Rows / image.Cols));
             var topLeft = new Vector2((float)((i % pagesPerRow) * (PageWidthMetres + Gap)), (float)((i / pagesPerRow) * (size.Y + 3 * Gap)));
             _pages.Add((image, topLeft, size));
+            _heldPages.Add(new HeldMat(image, borrowed: true));
+            _corners.Add(new Point2f[4]);
         }
-        _deskTexture = ViewRenderer.Desk(new Size(width, height), 11);
+        _visible = new bool[_pages.Count];
+        _canvas = new ViewCanvas(ViewRenderer.Desk(new Size(width, height), 11));
         _pacer = new FramePacer(framesPerSecond);
         ShowPage(0);
     }
@@ -99,19 +108,29 @@ public sealed class VirtualDesk : ICameraSource
 
     public bool Read(Mat bgr)
     {
+        ArgumentNullException.ThrowIfNull(bgr);
         _pacer.Wait();
-        List<(Mat, Point2f[])> visible = [];
         double blur;
+        int seed;
         lock (_gate)
         {
-            foreach (var page in _pages)
-                if (Project(page) is { } corners && OnScreen(corners)) visible.Add((page.Image, corners));
+            var camera = new DeskCamera(_lookAt, _distance, _tilt, _heading, _roll);
+            for (int i = 0; i < _pages.Count; i++)
+                _visible[i] = camera.Project(Intrinsics, _pages[i].TopLeft, _pages[i].Size, _corners[i]) && DeskCamera.OnScreen(Intrinsics, _corners[i]);
             blur = Math.Min(3, 0.3 + _motion * 0.05);
             _motion *= 0.5;
+            seed = _rng.Next() + _frame++;
         }
-        var effects = new ViewEffects { Noise = 2.5, BlurSigma = blur, Gradient = 25, Gain = 0.95, Seed = _rng.Next() + _frame++ };
-        using var view = ViewRenderer.Render(_deskTexture, visible, effects);
-        view.CopyTo(bgr);
+        _canvas.Begin();
+        for (int i = 0; i < _pages.Count; i++)
+            if (_visible[i]) _canvas.Draw(_heldPages[i], _corners[i]);
+        // the caller's frame, wrapped once while it keeps handing in the same one
+        if (!ReferenceEquals(_target?.Mat, bgr))
+        {
+            _target?.Dispose();
+            _target = new HeldMat(bgr, borrowed: true);
+        }
+        _canvas.End(_target, blur, noise: 2.5, gain: 0.95, gradient: 25, seed);
         return true;
     }
 
@@ -120,11 +139,11 @@ public sealed class VirtualDesk : ICameraSource
     private Point2f[]? Project((Mat Image, Vector2 TopLeft, Vector2 Size) page) =>
         new DeskCamera(_lookAt, _distance, _tilt, _heading, _roll).Project(Intrinsics, page.TopLeft, page.Size);
 
-    private bool OnScreen(Point2f[] corners) => DeskCamera.OnScreen(Intrinsics, corners);
-
     public void Dispose()
     {
+        _target?.Dispose();
+        foreach (var held in _heldPages) held.Dispose();
         foreach (var page in _pages) page.Image.Dispose();
-        _deskTexture.Dispose();
+        _canvas.Dispose();
     }
 }
