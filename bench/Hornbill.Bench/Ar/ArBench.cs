@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hornbill.App.AR;
+using Hornbill.Bench.Server;
 using Hornbill.Desktop.Hosting;
 using Hornbill.Desktop.Tests.Road;
 using Hornbill.Engine.Core;
@@ -31,10 +32,18 @@ public static class ArBench
         Console.WriteLine("building the sample volumes with the content tool…");
         using var studio = new StudioOutput();
         string root = Path.Combine(Path.GetTempPath(), "hornbill-bench-ar-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        // the services in their own process, as a classroom reaches them: the process measured is the program alone
+        // (the built-in server's housekeeping, a few hundred bytes a second, would otherwise count as the AR scene's)
+        using var server = new ServerProcess(ServerProcess.FreePort(), Path.Combine(root, "server"),
+            Path.Combine(studio.Streaming, BuiltInServer.PacksFolderName), null, Path.Combine(root, "server.log"));
+        using (var http = new HttpClient()) server.StartAsync(http, TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+        string services = server.BaseAddress.ToString().TrimEnd('/');
         var settings = new DesktopSettings
         {
             DataFolder = Path.Combine(root, "data"), StreamingFolder = studio.Streaming, CameraSource = "desk",
             WindowWidth = Width, WindowHeight = Height, Msaa = msaa, Fps = 1000,
+            RegistrationService = services, ViewCounterService = services, ContentServer = services + "/packs",
         };
         try
         {
@@ -84,16 +93,17 @@ public static class ArBench
             Console.WriteLine($"{Width}x{Height}, MSAA {(msaa > 0 ? "4x" : "off")}, median of {rounds} rounds of {frames} frames each, alternately; software GL (llvmpipe) under Xvfb");
             Console.WriteLine($"the picture: {volume} page 1, {picture.MeshCount} meshes, {picture.QuadCount} interface images, {picture.TextCount} texts; left out of the plain loop: {picture.Left}");
             Console.WriteLine($"{o.CameraFramesPerFrame:0.##} new camera images per frame; the parts are the time spent issuing them (the driver finishes some of it while the frame is shown)");
-            Console.WriteLine($"allocated per frame: main thread {o.MainBytes:0} bytes, tracking thread {o.TrackingBytes:0} bytes per camera image, whole process {o.ProcessBytes:0} bytes; full collections {o.FullCollectionsPerSecond:0.##} per second");
+            Console.WriteLine($"allocated per frame: main thread {o.MainBytes:0.##} bytes, tracking thread {o.TrackingBytes:0.##} bytes per camera image, searches beside the tracking {o.SearchBytes:0.##} bytes, whole process {o.ProcessBytes:0.##} bytes " +
+                              $"(every thread; the services run in a process of their own); full collections {o.FullCollectionsPerSecond:0.##} per second");
             Console.WriteLine($"camera images made anew while the program's frames were measured: {o.ImagesMade}, tracker reports {o.ReportsMade} (the others were reused); searches for pages not followed: {o.Searches}");
             Console.WriteLine("what allocates (sampled about every 100 KB, in a round of its own after the measured ones, which ran with no event listener): on the main thread: " + string.Join(", ", sampler.Top(true, 6)));
             Console.WriteLine("  on the other threads: " + string.Join(", ", sampler.Top(false, 6)));
             Console.WriteLine($"screenshot of the program's frame: {shot}");
             new GoalVerdict()
                 .Add("AR frame <= 1.15x a plain Raylib loop drawing the same", $"{ratio:0.##}x", ratio <= 1.15)
-                .Add("0 bytes allocated per frame on the main thread", $"{o.MainBytes:0} bytes", o.MainBytes == 0)
-                .Add("0 bytes allocated per camera image on the tracking thread", $"{o.TrackingBytes:0} bytes", o.TrackingBytes == 0)
-                .Add("0 bytes allocated per frame in the whole process (every thread)", $"{o.ProcessBytes:0} bytes", o.ProcessBytes == 0)
+                .Add("0 bytes allocated per frame on the main thread", $"{o.MainBytes:0.##} bytes", o.MainBytes == 0)
+                .Add("0 bytes allocated per camera image on the tracking thread", $"{o.TrackingBytes:0.##} bytes", o.TrackingBytes == 0)
+                .Add("0 bytes allocated per frame in the whole process (every thread)", $"{o.ProcessBytes:0.##} bytes", o.ProcessBytes == 0)
                 .Print();
             return 0;
         }
@@ -104,7 +114,7 @@ public static class ArBench
     }
 
     private sealed record Figures(double Ms, double CameraMs, double MeshMs, double InterfaceMs, double StepMs, double ShowMs,
-        long MainBytes, long TrackingBytes, long ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0, int ReportsMade = 0, long Searches = 0)
+        double MainBytes, double TrackingBytes, double ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0, int ReportsMade = 0, long Searches = 0, double SearchBytes = 0)
     {
         public static Figures Median(List<Figures> all) => all.OrderBy(f => f.Ms).ElementAt(all.Count / 2);
     }
@@ -119,7 +129,7 @@ public static class ArBench
         long cameraFrame = app.World.Tracker.CameraFrame;
         long trackingBefore = session.Tracking?.AllocatedBytes ?? 0, trackingFramesBefore = session.Tracking?.Frames ?? 0;
         int madeBefore = session.Tracking?.Images.Made ?? 0, reportsBefore = session.Tracking?.Reports.Made ?? 0;
-        long searchesBefore = session.Tracking?.Searches ?? 0;
+        long searchesBefore = session.Tracking?.Searches ?? 0, searchBytesBefore = session.Tracking?.SearchAllocatedBytes ?? 0;
         long mainBefore = GC.GetAllocatedBytesForCurrentThread();
         long processBefore = GC.GetTotalAllocatedBytes(precise: true);
         int fullBefore = GC.CollectionCount(2);
@@ -147,9 +157,11 @@ public static class ArBench
         long trackingFrames = (session.Tracking?.Frames ?? 0) - trackingFramesBefore;
         long trackingBytes = (session.Tracking?.AllocatedBytes ?? 0) - trackingBefore;
         return new Figures(seconds * 1000 / frames, cameras * 1000 / frames, 0, ui * 1000 / frames, step * 1000 / frames, show * 1000 / frames,
-            mainBytes / frames, trackingFrames > 0 ? trackingBytes / trackingFrames : 0, processBytes / frames,
+            // exact quotients: a few bytes in a round must not round down to none
+            (double)mainBytes / frames, trackingFrames > 0 ? (double)trackingBytes / trackingFrames : 0, (double)processBytes / frames,
             (GC.CollectionCount(2) - fullBefore) / seconds, (app.World.Tracker.CameraFrame - cameraFrame) / (double)frames,
-            (session.Tracking?.Images.Made ?? 0) - madeBefore, (session.Tracking?.Reports.Made ?? 0) - reportsBefore, (session.Tracking?.Searches ?? 0) - searchesBefore);
+            (session.Tracking?.Images.Made ?? 0) - madeBefore, (session.Tracking?.Reports.Made ?? 0) - reportsBefore, (session.Tracking?.Searches ?? 0) - searchesBefore,
+            (double)((session.Tracking?.SearchAllocatedBytes ?? 0) - searchBytesBefore) / frames);
     }
 
     private static Figures Plain(DesktopHost host, PlainPicture picture, int frames, double uploadsPerFrame)

@@ -123,6 +123,11 @@ public sealed class FrameTracker : IDisposable
     /// <summary>Searches for pages not followed started so far (beside the tracking or on its thread).</summary>
     public long Searches { get; private set; }
 
+    /// <summary>Managed bytes the searches beside the tracking have allocated on their worker threads so far.</summary>
+    public long SearchAllocatedBytes => Interlocked.Read(ref _searchBytes);
+
+    private long _searchBytes;
+
     /// <summary>
     /// Processes one grey camera frame taken at <paramref name="timeSeconds"/>; returns an observation for every
     /// target whose status is not no pose, plus one no-pose observation when a target is dropped.
@@ -223,12 +228,13 @@ public sealed class FrameTracker : IDisposable
             var frame = gray.Clone();
             _search = (Task.Run(() =>
             {
-                long t = Stopwatch.GetTimestamp();
+                long t = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
                 try { return _detector.Detect(frame, look, max, unfollowed); }
                 finally
                 {
                     unfollowed?.Dispose();
                     LastSearchMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                    Interlocked.Add(ref _searchBytes, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 }
             }), frame);
         }

@@ -50,6 +50,9 @@ public sealed class TrackingService : IDisposable
     /// <summary>Searches for pages not followed started so far; a still view around the followed pages is not searched again.</summary>
     public long Searches => _tracker.Searches;
 
+    /// <summary>Managed bytes the searches beside the tracking have allocated on their worker threads so far.</summary>
+    public long SearchAllocatedBytes => _tracker.SearchAllocatedBytes;
+
     /// <summary>Managed bytes the tracking thread has allocated so far, as of its last frame.</summary>
     public long AllocatedBytes => Interlocked.Read(ref _allocated);
 
