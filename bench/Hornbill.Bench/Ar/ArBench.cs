@@ -130,11 +130,15 @@ public static class ArBench
         long trackingBefore = session.Tracking?.AllocatedBytes ?? 0, trackingFramesBefore = session.Tracking?.Frames ?? 0;
         int madeBefore = session.Tracking?.Images.Made ?? 0, reportsBefore = session.Tracking?.Reports.Made ?? 0;
         long searchesBefore = session.Tracking?.Searches ?? 0, searchBytesBefore = session.Tracking?.SearchAllocatedBytes ?? 0;
-        long mainBefore = GC.GetAllocatedBytesForCurrentThread();
+        // the measuring's own clock (an object) is made before the bytes are counted
+        var clock = new Stopwatch();
+        // the process's count first and last: taking it precisely settles the threads' allocation buffers, which the
+        // main thread's own count would otherwise see as a few bytes
         long processBefore = GC.GetTotalAllocatedBytes(precise: true);
+        long mainBefore = GC.GetAllocatedBytesForCurrentThread();
         int fullBefore = GC.CollectionCount(2);
         double cameras = 0, ui = 0, step = 0, show = 0;
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         double previous = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -151,9 +155,9 @@ public static class ArBench
             step += (e - s) / (double)Stopwatch.Frequency - drawing;
             show += Stopwatch.GetElapsedTime(e).TotalSeconds;
         }
-        double seconds = clock.Elapsed.TotalSeconds;
         long mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
         long processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
+        double seconds = clock.Elapsed.TotalSeconds;
         long trackingFrames = (session.Tracking?.Frames ?? 0) - trackingFramesBefore;
         long trackingBytes = (session.Tracking?.AllocatedBytes ?? 0) - trackingBefore;
         return new Figures(seconds * 1000 / frames, cameras * 1000 / frames, 0, ui * 1000 / frames, step * 1000 / frames, show * 1000 / frames,
