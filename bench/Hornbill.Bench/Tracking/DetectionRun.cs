@@ -34,6 +34,8 @@ public static class DetectionRun
         var baseDistractors = new Score();
         var table = new Table("frames", "views", "recall", "reader's", "wide", "wrong page", "ms/frame", "describe", "look up", "verify", "plain ORB ms (sample)");
         int frame = 0;
+        var perFamily = new List<(PageFamily Family, Score Ours, Score Base)>();
+        List<Mat>? samplePages = null;
         foreach (var (family, index) in families.Select((f, i) => (f, i)))
         {
             var models = family.Pages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
@@ -48,6 +50,8 @@ public static class DetectionRun
                 using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
                 Measure(detector, baseline, view, page, frame++ % plainEvery == 0, [ours, all], [base_, allBase], phases, SyntheticSet.Groups(setup, tiltBin, scaleBin));
             }
+            perFamily.Add((family, ours, base_));
+            if (family.Name == PageFamilies.SampleName) samplePages = family.Pages;
             table.Add(family.Name, ours.Views("all"), Pct(ours.Recall("all")), Pct(ours.Recall(SyntheticSet.Reader)), Pct(ours.Recall(SyntheticSet.Wide)), ours.WrongTarget,
                 ours.MeanMs, phases.Describe, phases.LookUp, phases.Verify, base_.MeanMs);
             if (family.Tuned)
@@ -73,10 +77,18 @@ public static class DetectionRun
         Console.WriteLine($"{SyntheticSet.ReaderText}; {SyntheticSet.WideText}");
         Console.WriteLine();
 
+        // the wrong-page guard against look-alikes, ours alone (plain ORB's part of it is in the full run)
+        var stress = LookAlikeStress.Run(samplePages ?? families[^1].Pages, quick ? 2 : 8, withPlain: false);
+        Console.WriteLine($"look-alike stress set: {stress.Views} views, {stress.Found} / {stress.LoadedViews} loaded pages found, {stress.Wrong} wrong pages, " +
+                          $"{stress.StrangerHits} / {stress.StrangerViews} views of look-alikes not loaded report a page, {stress.Ms:F1} ms per frame");
+        Console.WriteLine();
+
         var goals = new GoalVerdict();
-        goals.Add("wrong page reported, family views", "0", all.WrongTarget.ToString(), all.WrongTarget == 0);
+        int wrong = all.WrongTarget + stress.Wrong + stress.StrangerHits;
+        goals.Add("wrong page reported, family and stress views", "0", $"{wrong} ({all.WrongTarget} family views, {stress.Wrong + stress.StrangerHits} stress views)", wrong == 0);
         goals.Add("false positives on distractor frames", "0 / 1,000", $"{distractorScore.DistractorHits} / {distractorScore.Distractors}", distractorScore.DistractorHits == 0,
             $"plain ORB {baseDistractors.DistractorHits} / {baseDistractors.Distractors} sampled");
+        TrackingBench.AddRecallGoals(goals, perFamily);
         double ratio = allBase.MeanMs / all.MeanMs;
         goals.Add("detection time, 50 targets, 640x480 (every view and distractor)", "<= 15 ms, >= 5x baseline fps", $"{all.MeanMs:0.0} ms, {ratio:0.0}x", all.MeanMs <= 15 && ratio >= 5,
             $"plain ORB {allBase.MeanMs:0} ms on every {plainEvery}th frame");

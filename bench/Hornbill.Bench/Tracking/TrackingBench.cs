@@ -91,7 +91,12 @@ public static class TrackingBench
             {
                 using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
                 Measure(detector, baseline, view, page, [ours, all], [base_, allBase], SyntheticSet.Groups(setup, tiltBin, scaleBin));
-                if (misses is not null && !ours.LastHit) misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}");
+                if (misses is not null && !ours.LastHit)
+                {
+                    misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}{(SyntheticSet.IsReader(setup) ? " reader's" : SyntheticSet.IsWide(setup) ? " wide" : "")}");
+                    // with --write the missed views are saved beside the family's page, to look at
+                    if (writeDir is not null) Cv2.ImWrite(Path.Combine(writeDir, $"miss-{index}-{misses.Count:D3}.png"), view.Image);
+                }
             }
             // the distractors meet the tuned family's detector: a bare desk, or a page that is not loaded
             if (family.Tuned || families.Count == 1)
@@ -115,7 +120,7 @@ public static class TrackingBench
             }
             if (misses is { Count: > 0 })
             {
-                Console.WriteLine($"missed views of {family.Name}: page tilt scale blur occlusion gain");
+                Console.WriteLine($"missed views of {family.Name}: page tilt scale blur occlusion gain{(writeDir is null ? "" : $" (saved as {writeDir}/miss-{index}-NNN.png)")}");
                 foreach (var m in misses) Console.WriteLine(m);
                 Console.WriteLine();
             }
@@ -169,10 +174,7 @@ public static class TrackingBench
             goals.Add("false positives on distractor frames", "0 / 1,000", $"{all.DistractorHits} / {all.Distractors}", all.DistractorHits == 0, $"plain ORB {allBase.DistractorHits} / {allBase.Distractors}");
         else
             goals.NotMeasured("false positives on distractor frames", "0 / 1,000", $"{all.DistractorHits} / {all.Distractors} in a quick run (plain ORB {allBase.DistractorHits} / {allBase.Distractors}); the full run shows 1,000");
-        foreach (var (family, ours, base_) in perFamily)
-            goals.Add($"recall, reader's views, {family.Name}", ">= 99%", $"{Pct(ours.Recall(SyntheticSet.Reader))} of {ours.Views(SyntheticSet.Reader)}", ours.Recall(SyntheticSet.Reader) >= 0.99, $"plain ORB {Pct(base_.Recall(SyntheticSet.Reader))}");
-        foreach (var (family, ours, base_) in perFamily)
-            goals.Add($"recall, 0-70 deg, scale 0.35-1.0, {family.Name}", ">= 90%", $"{Pct(ours.Recall(SyntheticSet.Wide))} of {ours.Views(SyntheticSet.Wide)}", ours.Recall(SyntheticSet.Wide) >= 0.90, $"plain ORB {Pct(base_.Recall(SyntheticSet.Wide))}");
+        AddRecallGoals(goals, perFamily);
         paths.AddGoals(goals, withTime: false);
         double ratio = allBase.MeanMs / all.MeanMs;
         goals.Add("detection time, 50 targets, 640x480 (every view and distractor)", "<= 15 ms, >= 5x baseline fps", $"{all.MeanMs:0.0} ms, {ratio:0.0}x", all.MeanMs <= 15 && ratio >= 5, $"plain ORB {allBase.MeanMs:0} ms");
@@ -186,6 +188,16 @@ public static class TrackingBench
         foreach (var f in families) f.Dispose();
         foreach (var p in fillerPages) p.Dispose();
         return 0;
+    }
+
+    /// <summary>The recall goals of each family; plain ORB's figure beside ours where it ran on the same views.</summary>
+    internal static void AddRecallGoals(GoalVerdict goals, List<(PageFamily Family, Score Ours, Score Base)> perFamily)
+    {
+        static string Plain(Score ours, Score plain, string group) => plain.Views(group) == ours.Views(group) ? $"plain ORB {Pct(plain.Recall(group))}" : "";
+        foreach (var (family, ours, base_) in perFamily)
+            goals.Add($"recall, reader's views, {family.Name}", ">= 99%", $"{Pct(ours.Recall(SyntheticSet.Reader))} of {ours.Views(SyntheticSet.Reader)}", ours.Recall(SyntheticSet.Reader) >= 0.99, Plain(ours, base_, SyntheticSet.Reader));
+        foreach (var (family, ours, base_) in perFamily)
+            goals.Add($"recall, 0-70 deg, scale 0.35-1.0, {family.Name}", ">= 90%", $"{Pct(ours.Recall(SyntheticSet.Wide))} of {ours.Views(SyntheticSet.Wide)}", ours.Recall(SyntheticSet.Wide) >= 0.90, Plain(ours, base_, SyntheticSet.Wide));
     }
 
     private static void Measure(Detector detector, BaselineDetector baseline, SyntheticView view, int? page, Score[] ours, Score[] base_, params string[] groups)

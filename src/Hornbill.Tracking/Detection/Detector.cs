@@ -32,6 +32,14 @@ public sealed record DetectorOptions
     public double SmallFindShare { get; init; } = 0.6;
     /// <summary>Similarity of page and view a find needs (0 asks nothing).</summary>
     public double MinSimilarity { get; init; } = 0.28;
+    /// <summary>
+    /// A find whose alignment confirms less than this share of its points must look like its page by at least
+    /// <see cref="FaintFindSimilarity"/>: a page that is not loaded, fitted onto the loaded page whose header and footer
+    /// it shares, lines those up and little else and looks like that page only faintly; a true page seen that poorly is
+    /// rare (blurred or covered), and found a frame later.
+    /// </summary>
+    public double FaintFindShare { get; init; } = 0.45;
+    public double FaintFindSimilarity { get; init; } = 0.5;
     /// <summary>Hash tables of the descriptor index: more find more true neighbours, each costs memory and search time.</summary>
     public int HashTables { get; init; } = 6;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
@@ -240,6 +248,7 @@ public sealed class Detector : IDisposable
         if (best.Inliers < share * best.Candidates) return null;
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
         if (similarity < _options.MinSimilarity) return null;
+        if (best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity) return null;
         // a page of the same layout lines up its shared header, footer and frames as well as the page itself would
         if (_options.CheckIdentity && Identity.LookAlikesOf(target) > 0)
         {

@@ -73,15 +73,21 @@ public sealed class PageIdentity : IDisposable
                     if (r >= LookAlikeCorrelation) alike.Add((j, r));
                 }
                 var lookAlikes = alike.OrderByDescending(a => a.Correlation).Take(MaxLookAlikes).Select(a => a.Index).ToArray();
+                // the shared layout is the mean of the look-alikes, each at the same strength (a page of dark panels
+                // and bright stars has many times the contrast of a green pond on green, and would stand for the
+                // layout alone); what the page shares with it, in whatever strength, is taken out, so the rest is
+                // the page's own content and nothing of the layout
                 using var mean = new Mat(size, MatType.CV_32F, Scalar.All(0));
                 foreach (int j in lookAlikes)
                 {
                     using var other = Sized(coarse[j], size);
-                    Cv2.Add(mean, other, mean);
+                    double rms = Math.Sqrt(SumOfSquares(other, null) / (size.Width * size.Height));
+                    if (rms > 1e-6) Cv2.ScaleAdd(other, 1 / rms, mean, mean);
                 }
-                if (lookAlikes.Length > 0) mean.ConvertTo(mean, MatType.CV_32F, 1.0 / lookAlikes.Length);
+                double shared = SumOfSquares(mean, null);
+                double fit = shared <= 1e-9 ? 0 : coarse[i].Dot(mean) / shared;
                 var distinct = new Mat();
-                Cv2.Subtract(coarse[i], mean, distinct);
+                Cv2.ScaleAdd(mean, -fit, coarse[i], distinct);
                 _pages[i] = new Page(coarse[i], distinct, SumOfSquares(distinct, null), targets[i].Size, lookAlikes);
             }
         }
