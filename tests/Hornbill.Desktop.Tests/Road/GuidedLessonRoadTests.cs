@@ -139,11 +139,13 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         desk.Apply(new Hornbill.Tracking.Sources.DeskInput(Zoom: 2));
         // the pages the desk started over lock when they leave the view (a page the tracker still carries for a
         // moment locks a little later); closing them lets this page be found, alone on the screen for two seconds
+        // a page carried out of view a little longer (a slow machine) locks after that: the page must then stay
+        // alone for another second and a half, or the wait starts over
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var alone = System.Diagnostics.Stopwatch.StartNew();
-        while (alone.Elapsed.TotalSeconds < 2)
+        while (alone.Elapsed.TotalSeconds < 3.5)
         {
-            if (watch.Elapsed.TotalSeconds > 40) throw new TimeoutException($"the page {name} with its lesson did not show; the last frame is {app.Frame("timeout")}");
+            if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException($"the page {name} with its lesson did not show; the last frame is {app.Frame("timeout")}");
             bool otherLocked = SystemLock.isLock && SystemLock.objManager != page;
             if (otherLocked) app.Click("ARCanvas/BtnClose");
             else app.Frame();
