@@ -14,13 +14,17 @@ namespace Hornbill.Tracking;
 public sealed class TrackerSystem : IFrameSystem
 {
     // a stalled main thread must not make the queue grow without end; old poses are worthless anyway
-    private const int MaxQueuedReports = 64;
+    internal const int MaxQueuedReports = 64;
 
     private readonly object _gate = new();
     private List<TrackerReport> _incoming = [];
     private List<TrackerReport> _applying = [];
     private readonly List<ImageTarget> _targets = [];
     private readonly List<ImageTarget> _receiving = [];
+    // the newest observation of each target from reports let go unapplied: a status change is not lost with them
+    // (a page dropped in a stall would stay tracked until seen again, since a report names no page without a pose)
+    private readonly Dictionary<string, TargetObservation> _overtaken = [];
+    private readonly List<TargetObservation> _applyingOvertaken = [];
     private volatile string[] _enabledNames = [];
     private CameraImage? _shownImage;
 
@@ -58,9 +62,13 @@ public sealed class TrackerSystem : IFrameSystem
         {
             if (_incoming.Count >= MaxQueuedReports)
             {
-                _incoming[0].Image?.Release();
-                _incoming[0].Release();
+                var oldest = _incoming[0];
+                var observations = oldest.Observations;
+                for (int i = 0; i < observations.Count; i++) _overtaken[observations[i].Name] = observations[i];
+                oldest.Image?.Release();
+                oldest.Release();
                 _incoming.RemoveAt(0);
+                _overtakenCount++;
             }
             _incoming.Add(report);
         }
@@ -73,9 +81,31 @@ public sealed class TrackerSystem : IFrameSystem
     /// <summary>Asks the camera for a focus mode; false when there is no camera or it refuses.</summary>
     public bool SetFocusMode(FocusMode mode) => CameraControl?.SetFocusMode(mode) ?? false;
 
+    /// <summary>Reports let go unapplied because the main thread fell more than <c>64</c> behind; their status changes were still applied.</summary>
+    public long OvertakenReports => Interlocked.Read(ref _overtakenCount);
+
+    private long _overtakenCount, _overtakenLogged;
+
     void IFrameSystem.RunFrame(World world)
     {
-        lock (_gate) (_incoming, _applying) = (_applying, _incoming);
+        lock (_gate)
+        {
+            (_incoming, _applying) = (_applying, _incoming);
+            if (_overtaken.Count > 0)
+            {
+                _applyingOvertaken.AddRange(_overtaken.Values);
+                _overtaken.Clear();
+            }
+        }
+        // older than every report queued, so applied first: the queued ones bring each target up to date
+        if (_applyingOvertaken.Count > 0)
+        {
+            long overtaken = OvertakenReports;
+            world.Log.Warning($"The main thread fell behind the camera: {overtaken - _overtakenLogged} tracker reports were let go, their status changes kept");
+            _overtakenLogged = overtaken;
+            foreach (var observation in _applyingOvertaken) Apply(observation);
+            _applyingOvertaken.Clear();
+        }
         if (_applying.Count == 0) return;
         CameraImage? image = null;
         foreach (var report in _applying)

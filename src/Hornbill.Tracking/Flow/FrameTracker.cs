@@ -174,7 +174,7 @@ public sealed class FrameTracker : IDisposable
             _search = null;
             using var searched = pending.Frame;
             foreach (var found in pending.Task.GetAwaiter().GetResult())
-                if ((wanted is null || wanted.Contains(found.Target)) && Carried(found, searched, gray, frameSize) is { } h) Take(found, h, frameSize);
+                if ((wanted is null || wanted.Contains(found.Target)) && Carried(found, searched, gray, frameSize) is { } h) Take(found, h, gray, frameSize);
             LastDetectMs = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
         }
 
@@ -241,7 +241,7 @@ public sealed class FrameTracker : IDisposable
         else
         {
             using (unfollowed)
-                foreach (var found in _detector.Detect(gray, look, max, unfollowed)) Take(found, found.Homography, frameSize);
+                foreach (var found in _detector.Detect(gray, look, max, unfollowed)) Take(found, found.Homography, gray, frameSize);
         }
     }
 
@@ -291,8 +291,10 @@ public sealed class FrameTracker : IDisposable
     }
 
     /// <summary>Starts (or refreshes) following a page found at <paramref name="h"/> in the current frame.</summary>
-    private void Take(Detection.Detection found, Homography h, Size frameSize)
+    private void Take(Detection.Detection found, Homography h, Mat gray, Size frameSize)
     {
+        if (!GivesWay(found.Target, h, gray)) return;
+
         if (!_states.TryGetValue(found.Target, out var state)) _states[found.Target] = state = new TrackedTarget(found.Target, _detector.Targets[found.Target]);
         bool wasFollowed = state.IsFollowed;
         state.Homography = h;
@@ -307,6 +309,54 @@ public sealed class FrameTracker : IDisposable
         // and on until the page lines up well
         state.EagerAligns = 3;
         if (found.ConfirmedShare < WellAligned) state.FramesSinceAlign = _options.AlignEveryFrames;
+    }
+
+    /// <summary>
+    /// Two pages never lie in one place: where a page is found over another followed page (one carried there from a
+    /// page of the same layout, its shared header and frames lined up), the one that shows its own content less
+    /// clearly is let go. False when the followed page stays and the find is not taken.
+    /// </summary>
+    private bool GivesWay(int target, Homography h, Mat gray)
+    {
+        var model = _detector.Targets[target];
+        Span<Point2f> found = stackalloc Point2f[4], other = stackalloc Point2f[4];
+        h.Project(model.Corners, found);
+        PageIdentity.Verdict? mine = null;
+        foreach (var s in _states.Values)
+        {
+            if (s.Index == target || !s.IsFollowed) continue;
+            s.Homography.Project(s.Model.Corners, other);
+            if (!Inside(Centre(found), other) && !Inside(Centre(other), found)) continue;
+            if (_options.CheckIdentity)
+            {
+                mine ??= _detector.Identity.Check(target, gray, h);
+                if (Margin(_detector.Identity.Check(s.Index, gray, s.Homography)) > Margin(mine.Value)) return false;
+            }
+            Drop(s);
+        }
+        return true;
+    }
+
+    // how far a page's own content stands above its look-alikes' in the view (its score alone where it has none)
+    private static double Margin(PageIdentity.Verdict v) => v.Score - (double.IsFinite(v.Rival) ? v.Rival : 0);
+
+    private static Point2f Centre(ReadOnlySpan<Point2f> quad) => new((quad[0].X + quad[1].X + quad[2].X + quad[3].X) / 4, (quad[0].Y + quad[1].Y + quad[2].Y + quad[3].Y) / 4);
+
+    // a point inside a convex quadrilateral lies on the same side of each of its edges
+    private static bool Inside(Point2f p, ReadOnlySpan<Point2f> quad)
+    {
+        int sign = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            int side = Math.Sign(cross);
+            if (side == 0) continue;
+            if (sign == 0) sign = side;
+            else if (side != sign) return false;
+        }
+        return true;
     }
 
     /// <summary>

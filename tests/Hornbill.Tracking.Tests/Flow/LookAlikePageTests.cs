@@ -50,6 +50,31 @@ public sealed class LookAlikePageTests(LookAlikePages pages) : IClassFixture<Loo
     }
 
     [Theory]
+    [InlineData(0.05)]
+    [InlineData(0.15)]
+    public void A_page_found_where_another_is_followed_takes_its_place_even_when_the_check_of_its_content_cannot_tell(double shift)
+    {
+        // with the content check off, as when noise or blur leave it unable to tell the pages apart: the jump and
+        // a move at once make the first page's shared header and frames follow onto the second, only weakly
+        using var tracker = new FrameTracker(new Detector(pages.Models), new TrackerOptions { CheckIdentity = false });
+        string[] enabled = [pages.Models[0].Name, pages.Models[1].Name];
+        var moved = Setup with { OffsetX = shift };
+        var together = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            using var image = SyntheticView.Render(pages.Images[i < 6 ? 0 : 1], 0, (i < 6 ? Setup : moved) with { Effects = new ViewEffects { Noise = 2, Seed = i } }, SmallPages.Camera).Image;
+            using var gray = SmallPages.Gray(image);
+            tracker.Process(gray, i / 30.0, SmallPages.Camera, enabled);
+            if (tracker.TryGetCorners(enabled[0], out _) && tracker.TryGetCorners(enabled[1], out _)) together.Add(i);
+        }
+
+        Assert.Empty(together);
+        Assert.False(tracker.TryGetCorners(enabled[0], out _));
+        Assert.True(tracker.TryGetCorners(enabled[1], out var corners));
+        Assert.InRange(SmallPages.CornerError(corners, SyntheticView.CornersFor(pages.Images[1].Size(), moved, SmallPages.Camera)), 0, 3);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(1, false)]
