@@ -5,6 +5,7 @@ using Hornbill.Desktop.Hosting;
 using Hornbill.Desktop.Tests.Road;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Input;
+using Hornbill.Engine.Web;
 using Hornbill.Tracking;
 using Hornbill.Tracking.Session;
 using Hornbill.Tracking.Sources;
@@ -58,9 +59,11 @@ public static class ArBench
             for (int i = 0; i < 40 && desk.PageCount > 1 && desk.PageCorners(1) is { } c && c.Min(p => p.X) < desk.Intrinsics.Width; i++)
                 desk.Apply(new DeskInput(Zoom: 0.25));
             app.Until(() => ContentOnPage(app) == 1, "only the first page's content in view", 30);
-            // the content's own start (its animation, the bundle's textures) is behind us after a few seconds
+            // the content's own start (its animation, the bundle's textures) is behind us after a few seconds, and the
+            // connection that counted the page's view is closed a little later (the HTTP client's housekeeping runs
+            // until then: a sighting's cost, not a frame's)
             var settle = Stopwatch.StartNew();
-            while (settle.Elapsed.TotalSeconds < 3) app.Frame();
+            while (settle.Elapsed < TimeSpan.FromSeconds(3) + WebRequests.IdleConnectionTimeout * 2) app.Frame();
             string shot = Path.Combine(Path.GetTempPath(), $"hornbill-bench-ar-msaa{msaa}.png");
             File.Copy(app.Frame("ar")!, shot, overwrite: true);
 
@@ -83,6 +86,8 @@ public static class ArBench
             sampler.Stop();
             var o = Figures.Median(ours);
             var p = Figures.Median(plain);
+            // the bytes of every measured round, not the median round's: a few bytes once must show wherever they fall
+            var bytes = Figures.Bytes(ours);
             double ratio = o.Ms / p.Ms;
 
             GoalVerdict.Measures("the AR screen's frame in the real program (a page and its content on the virtual desk), against a plain Raylib loop drawing the same picture in the same window");
@@ -91,9 +96,9 @@ public static class ArBench
             table.Add("the program's AR screen", o.Ms, o.CameraMs, o.InterfaceMs, o.StepMs, o.ShowMs, ratio);
             table.Print();
             Console.WriteLine($"{Width}x{Height}, MSAA {(msaa > 0 ? "4x" : "off")}, median of {rounds} rounds of {frames} frames each, alternately; software GL (llvmpipe) under Xvfb");
-            Console.WriteLine($"the picture: {volume} page 1, {picture.MeshCount} meshes, {picture.QuadCount} interface images, {picture.TextCount} texts; left out of the plain loop: {picture.Left}");
+            Console.WriteLine($"the picture: {volume} page 1, {picture.MeshCount} meshes, {picture.QuadCount} interface images, {picture.TextCount} lines of text in the program's faces and sizes; left out of the plain loop: {picture.Left}; the plain loop clears the window once, with Raylib's clear");
             Console.WriteLine($"{o.CameraFramesPerFrame:0.##} new camera images per frame; the parts are the time spent issuing them (the driver finishes some of it while the frame is shown)");
-            Console.WriteLine($"allocated per frame: main thread {o.MainBytes:0.##} bytes, tracking thread {o.TrackingBytes:0.##} bytes per camera image, searches beside the tracking {o.SearchBytes:0.##} bytes, whole process {o.ProcessBytes:0.##} bytes " +
+            Console.WriteLine($"allocated per frame over all {rounds * frames} measured frames: main thread {bytes.MainBytes:0.##} bytes, tracking thread {bytes.TrackingBytes:0.##} bytes per camera image, searches beside the tracking {bytes.SearchBytes:0.##} bytes, whole process {bytes.ProcessBytes:0.##} bytes " +
                               $"(every thread; the services run in a process of their own); full collections {o.FullCollectionsPerSecond:0.##} per second");
             Console.WriteLine($"camera images made anew while the program's frames were measured: {o.ImagesMade}, tracker reports {o.ReportsMade} (the others were reused); searches for pages not followed: {o.Searches}");
             Console.WriteLine("what allocates (sampled about every 100 KB, in a round of its own after the measured ones, which ran with no event listener): on the main thread: " + string.Join(", ", sampler.Top(true, 6)));
@@ -101,9 +106,9 @@ public static class ArBench
             Console.WriteLine($"screenshot of the program's frame: {shot}");
             new GoalVerdict()
                 .Add("AR frame <= 1.15x a plain Raylib loop drawing the same", $"{ratio:0.##}x", ratio <= 1.15)
-                .Add("0 bytes allocated per frame on the main thread", $"{o.MainBytes:0.##} bytes", o.MainBytes == 0)
-                .Add("0 bytes allocated per camera image on the tracking thread", $"{o.TrackingBytes:0.##} bytes", o.TrackingBytes == 0)
-                .Add("0 bytes allocated per frame in the whole process (every thread)", $"{o.ProcessBytes:0.##} bytes", o.ProcessBytes == 0)
+                .Add("0 bytes allocated per frame on the main thread", $"{bytes.MainBytes:0.##} bytes", bytes.MainBytes == 0)
+                .Add("0 bytes allocated per camera image on the tracking thread", $"{bytes.TrackingBytes:0.##} bytes", bytes.TrackingBytes == 0)
+                .Add("0 bytes allocated per frame in the whole process (every thread)", $"{bytes.ProcessBytes:0.##} bytes", bytes.ProcessBytes == 0)
                 .Print();
             return 0;
         }
@@ -114,9 +119,18 @@ public static class ArBench
     }
 
     private sealed record Figures(double Ms, double CameraMs, double MeshMs, double InterfaceMs, double StepMs, double ShowMs,
-        double MainBytes, double TrackingBytes, double ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0, int ReportsMade = 0, long Searches = 0, double SearchBytes = 0)
+        double MainBytes, double TrackingBytes, double ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0, int ReportsMade = 0, long Searches = 0, double SearchBytes = 0,
+        long TrackingFrames = 0)
     {
         public static Figures Median(List<Figures> all) => all.OrderBy(f => f.Ms).ElementAt(all.Count / 2);
+
+        /// <summary>Bytes per frame (per camera image on the tracking thread) over all the rounds, which have the same number of frames.</summary>
+        public static (double MainBytes, double TrackingBytes, double ProcessBytes, double SearchBytes) Bytes(List<Figures> all)
+        {
+            long images = all.Sum(f => f.TrackingFrames);
+            return (all.Average(f => f.MainBytes), images > 0 ? all.Sum(f => f.TrackingBytes * f.TrackingFrames) / images : 0,
+                all.Average(f => f.ProcessBytes), all.Average(f => f.SearchBytes));
+        }
     }
 
     private static Figures Program(RoadApp app, ArSession session, int frames)
@@ -165,7 +179,7 @@ public static class ArBench
             (double)mainBytes / frames, trackingFrames > 0 ? (double)trackingBytes / trackingFrames : 0, (double)processBytes / frames,
             (GC.CollectionCount(2) - fullBefore) / seconds, (app.World.Tracker.CameraFrame - cameraFrame) / (double)frames,
             (session.Tracking?.Images.Made ?? 0) - madeBefore, (session.Tracking?.Reports.Made ?? 0) - reportsBefore, (session.Tracking?.Searches ?? 0) - searchesBefore,
-            (double)((session.Tracking?.SearchAllocatedBytes ?? 0) - searchBytesBefore) / frames);
+            (double)((session.Tracking?.SearchAllocatedBytes ?? 0) - searchBytesBefore) / frames, trackingFrames);
     }
 
     private static Figures Plain(DesktopHost host, PlainPicture picture, int frames, double uploadsPerFrame)

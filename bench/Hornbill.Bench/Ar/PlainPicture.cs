@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hornbill.Desktop.Hosting;
 using Hornbill.Desktop.Rendering;
+using Hornbill.Desktop.Text;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Rendering;
 using Hornbill.Engine.UI;
@@ -14,10 +15,11 @@ namespace Hornbill.Bench.Ar;
 
 /// <summary>
 /// What the program drew in one frame, taken from its world once, and drawn again with plain Raylib calls in the
-/// same window: the camera image (uploaded anew as often as the program got new ones), each mesh with a small lit
-/// shader of its own through the same camera, and each overlay image and text as a textured rectangle or a Raylib
-/// font's text. This is the least a Raylib program drawing the same picture does each frame, with none of the
-/// engine's bookkeeping (scene hierarchy, layout, shaping, events).
+/// same window: one clear, the camera image (uploaded anew as often as the program got new ones), each mesh with a
+/// small shader of its own, lit or not as the program's, through the same camera, and each overlay image and text
+/// as a textured rectangle or a Raylib font's lines (the program's faces, sizes and alignment). This is the least a
+/// Raylib program drawing the same picture does each frame, with none of the engine's bookkeeping (scene hierarchy,
+/// layout, shaping, events).
 /// </summary>
 internal sealed class PlainPicture : IDisposable
 {
@@ -44,18 +46,19 @@ internal sealed class PlainPicture : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform int lit;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
-            texel.rgb *= vec3(0.32) + vec3(0.8) * max(dot(normalize(fragNormal), normalize(vec3(0.3, 0.8, 0.5))), 0.0);
+            if (lit == 1) texel.rgb *= vec3(0.32) + vec3(0.8) * max(dot(normalize(fragNormal), normalize(vec3(0.3, 0.8, 0.5))), 0.0);
             finalColor = texel;
         }
         """;
 
-    private readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, Texture2D Texture, Color Color, Matrix4x4 Model, bool Blended);
+    private readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, Texture2D Texture, Color Color, Matrix4x4 Model, bool Blended, bool Lit);
     private readonly record struct QuadDraw(Texture2D Texture, Rectangle Source, Rectangle Area, Color Color);
-    private readonly record struct TextDraw(string Text, Vector2 At, float Size, Color Color);
+    private readonly record struct TextDraw(int Font, string Line, Vector2 At, float Size, Color Color);
 
     private sealed class View
     {
@@ -74,7 +77,8 @@ internal sealed class PlainPicture : IDisposable
     private readonly Texture2D _camera;
     private readonly Raylib_cs.Shader _shader;
     private readonly Raylib_cs.Material _material;
-    private readonly Font _font;
+    private readonly int _lit;
+    private readonly List<Font> _fonts = [];
     private readonly int _width, _height;
 
     /// <summary>Parts of the last frame drawn, in seconds: camera image (upload and quad), meshes, interface.</summary>
@@ -102,6 +106,7 @@ internal sealed class PlainPicture : IDisposable
         }
         Raylib.SetTextureFilter(_camera, TextureFilter.Bilinear);
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _lit = Raylib.GetShaderLocation(_shader, "lit");
         _material = Raylib.LoadMaterialDefault();
         var material = _material;
         material.Shader = _shader;
@@ -130,16 +135,20 @@ internal sealed class PlainPicture : IDisposable
                 if (!r.IsDrawable || !camera.SeesLayer(r.SceneObject.Layer)) continue;
                 if (r is not MeshRenderer { Mesh: { } mesh } meshRenderer) { sprites++; continue; }
                 if (!drawer.Meshes.TryGet(mesh, out var gpu)) continue;
-                var texture = drawer.Textures.Get(meshRenderer.SharedMaterial?.MainTexture).Texture;
+                var surface = meshRenderer.SharedMaterial;
+                var texture = drawer.Textures.Get(surface?.MainTexture).Texture;
                 view.Meshes.Add(new MeshDraw(gpu, texture, MeshDrawer.ToRaylib(r.EffectiveColor),
-                    Handedness.ToRaylib(Handedness.Model(r.Transform.LocalToWorldMatrix)), meshRenderer.SharedMaterial?.IsTransparent ?? false));
+                    Handedness.ToRaylib(Handedness.Model(r.Transform.LocalToWorldMatrix)), surface?.IsTransparent ?? false,
+                    surface is null || surface.Shader is ShaderKind.Lit or ShaderKind.Transparent));
             }
             // opaque first, then the blended ones, as the program draws them
             view.Meshes.Sort((a, b) => a.Blended.CompareTo(b.Blended));
             _views.Add(view);
         }
 
-        var codepoints = new HashSet<int> { ' ' };
+        // texts in the program's faces at the program's sizes, lines placed as its alignment places them
+        var faces = new List<(string Path, float LineHeightPerEm, HashSet<int> Codepoints)>();
+        var texts = new List<(int Face, EngineText Text, Rectangle Area, Color Color, float Em)>();
         foreach (var list in world.UI.Canvases)
         {
             if (list.Canvas.RenderMode != RenderMode.ScreenSpaceOverlay)
@@ -167,15 +176,44 @@ internal sealed class PlainPicture : IDisposable
                         _quads.Add(new QuadDraw(rawGpu, new Rectangle(0, 0, rawGpu.Width, rawGpu.Height), area, color));
                         break;
                     case EngineText text when !string.IsNullOrEmpty(text.Value) && text.FontSize > 0:
-                        _texts.Add(new TextDraw(text.Value, new Vector2(area.X, area.Y), text.FontSize * b.Height / Math.Max(1f, e.LocalRect.Height), color));
-                        foreach (var rune in text.Value.EnumerateRunes()) codepoints.Add(rune.Value);
+                        var face = host.Renderer.Fonts.For(text.Font, text.FontName, text.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic).Shaper.Faces[0];
+                        int index = faces.FindIndex(f => f.Path == face.Path);
+                        if (index < 0) { faces.Add((face.Path, face.Ascender + face.Descender, [' '])); index = faces.Count - 1; }
+                        foreach (var rune in text.Value.EnumerateRunes()) faces[index].Codepoints.Add(rune.Value);
+                        texts.Add((index, text, area, color, MathF.Round(text.FontSize * b.Width / Math.Max(1f, e.LocalRect.Width))));
                         break;
                 }
             }
         }
-        string face = host.Renderer.Fonts.Default.Shaper.Faces[0].Path;
-        int[] glyphs = [.. codepoints];
-        _font = Raylib.LoadFontEx(face, 32, glyphs, glyphs.Length);
+        foreach (var (path, _, codepoints) in faces)
+        {
+            int[] glyphs = [.. codepoints];
+            _fonts.Add(Raylib.LoadFontEx(path, 32, glyphs, glyphs.Length));
+        }
+        foreach (var (index, text, area, color, em) in texts)
+        {
+            // Raylib sizes a font by its line's height, the program by its em
+            float size = em * faces[index].LineHeightPerEm, lineHeight = size * text.LineSpacing;
+            string[] lines = text.Value.Split('\n');
+            var (horizontal, vertical) = UiDrawing.Align(text.Alignment);
+            float top = area.Y + vertical switch
+            {
+                VerticalAlign.Top => 0,
+                VerticalAlign.Middle => (area.Height - lineHeight * lines.Length) / 2,
+                _ => area.Height - lineHeight * lines.Length,
+            };
+            for (int i = 0; i < lines.Length; i++)
+            {
+                float width = Raylib.MeasureTextEx(_fonts[index], lines[i], size, 0f).X;
+                float x = area.X + horizontal switch
+                {
+                    HorizontalAlign.Left => 0,
+                    HorizontalAlign.Center => (area.Width - width) / 2,
+                    _ => area.Width - width,
+                };
+                _texts.Add(new TextDraw(index, lines[i], new Vector2(x, top + i * lineHeight), size, color));
+            }
+        }
         var left = new List<string>();
         if (sprites > 0) left.Add($"{sprites} sprites");
         if (worldElements > 0) left.Add($"{worldElements} elements of canvases drawn in 3D");
@@ -189,13 +227,17 @@ internal sealed class PlainPicture : IDisposable
     public void Draw(bool newCameraImage)
     {
         long start = Stopwatch.GetTimestamp();
-        Raylib.ClearBackground(Color.Black);
+        // one clear: in the first camera's colour when that camera fills the window
+        var first = _views.Count > 0 ? _views[0] : null;
+        bool filled = first is { Clear: CameraClearFlags.SolidColor } && first.Viewport.X == 0 && first.Viewport.Y == 0
+            && first.Viewport.Width >= _width && first.Viewport.Height >= _height;
+        Raylib.ClearBackground(filled ? first!.ClearColor : Color.Black);
         long meshes = 0;
         foreach (var view in _views)
         {
             Rlgl.DrawRenderBatchActive();
             var v = view.Viewport;
-            if (view.Clear == CameraClearFlags.SolidColor)
+            if (view.Clear == CameraClearFlags.SolidColor && !(filled && view == first))
             {
                 Raylib.BeginScissorMode((int)v.X, (int)(_height - v.Y - v.Height), (int)v.Width, (int)v.Height);
                 Raylib.ClearBackground(view.ClearColor);
@@ -218,9 +260,11 @@ internal sealed class PlainPicture : IDisposable
             Rlgl.MultMatrixf(view.ViewMatrix);
             Rlgl.EnableDepthTest();
             bool blending = false;
+            int lit = -1;
             foreach (var mesh in view.Meshes)
             {
                 if (mesh.Blended && !blending) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); blending = true; }
+                if ((mesh.Lit ? 1 : 0) != lit) { lit = mesh.Lit ? 1 : 0; Raylib.SetShaderValue(_shader, _lit, lit, ShaderUniformDataType.Int); }
                 SetAlbedo(mesh.Texture, mesh.Color);
                 Raylib.DrawMesh(mesh.Mesh, _material, mesh.Model);
             }
@@ -236,7 +280,7 @@ internal sealed class PlainPicture : IDisposable
         }
         long ui = Stopwatch.GetTimestamp();
         foreach (var quad in _quads) Raylib.DrawTexturePro(quad.Texture, quad.Source, quad.Area, Vector2.Zero, 0f, quad.Color);
-        foreach (var text in _texts) Raylib.DrawTextEx(_font, text.Text, text.At, text.Size, 0f, text.Color);
+        foreach (var text in _texts) Raylib.DrawTextEx(_fonts[text.Font], text.Line, text.At, text.Size, 0f, text.Color);
         Rlgl.DrawRenderBatchActive();
         long end = Stopwatch.GetTimestamp();
         MeshSeconds = meshes / (double)Stopwatch.Frequency;
@@ -252,7 +296,7 @@ internal sealed class PlainPicture : IDisposable
 
     public unsafe void Dispose()
     {
-        Raylib.UnloadFont(_font);
+        foreach (var font in _fonts) Raylib.UnloadFont(font);
         Raylib.UnloadTexture(_camera);
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);

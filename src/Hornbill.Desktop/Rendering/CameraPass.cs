@@ -144,17 +144,8 @@ public sealed class CameraPass(MeshDrawer drawer)
     {
         if (camera.ClearFlags == CameraClearFlags.Nothing) return;
         Raylib.BeginScissorMode(left, top, width, height);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor)
-        {
-            Raylib.ClearBackground(MeshDrawer.ToRaylib(camera.BackgroundColor));
-        }
-        else
-        {
-            // depth only: keep what earlier cameras drew
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) BufferClear.All(MeshDrawer.ToRaylib(camera.BackgroundColor));
+        else BufferClear.Depth(); // depth only: keep what earlier cameras drew
         Raylib.EndScissorMode();
     }
 

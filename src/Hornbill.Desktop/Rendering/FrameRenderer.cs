@@ -86,7 +86,7 @@ public sealed class FrameRenderer : IFrameSystem, IDisposable
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         long start = Stopwatch.GetTimestamp();
-        Raylib.ClearBackground(Background);
+        BufferClear.All(Background);
         Cameras.Draw(world.Rendering, width, height);
         long cameras = Stopwatch.GetTimestamp();
         Interface.Draw(world);

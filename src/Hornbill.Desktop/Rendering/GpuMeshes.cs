@@ -12,7 +12,6 @@ namespace Hornbill.Desktop.Rendering;
 public sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<EngineMesh, (long Version, RaylibMesh Mesh, long Used)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _gone = [];
     private long _use, _swept;
 
     public int Count => _meshes.Count;
@@ -39,15 +38,15 @@ public sealed class GpuMeshes : IDisposable
     /// </summary>
     public void Sweep()
     {
+        // removing while enumerating is allowed for a dictionary, and needs no list of the gone (which would be
+        // allocated on the first sweep that releases something, in the middle of a steady scene)
         foreach (var (mesh, entry) in _meshes)
             if (mesh.IsDestroyed || entry.Used <= _swept)
             {
                 if (entry.Mesh.VertexCount > 0) Raylib.UnloadMesh(entry.Mesh);
-                _gone.Add(mesh);
+                _meshes.Remove(mesh);
             }
         _swept = _use;
-        foreach (var mesh in _gone) _meshes.Remove(mesh);
-        _gone.Clear();
     }
 
     private static unsafe RaylibMesh Upload(EngineMesh source)

@@ -22,8 +22,6 @@ public sealed class GpuTextures : IDisposable
     public int Count => _textures.Count;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, RenderTexture> _targetImages = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> _goneTextures = [];
-    private readonly List<RenderTexture> _goneTargets = [];
     private RaylibTexture _white;
 
     /// <summary>A 1×1 white texture, for untextured surfaces.</summary>
@@ -92,15 +90,13 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void Sweep()
     {
+        // removed while enumerated (allowed for a dictionary): no list of the gone, which the first sweep that
+        // releases something would allocate in the middle of a steady scene
         foreach (var (texture, entry) in _textures)
-            if (texture.IsDestroyed || entry.Used <= _swept) { Raylib.UnloadTexture(entry.Texture); _goneTextures.Add(texture); }
+            if (texture.IsDestroyed || entry.Used <= _swept) { Raylib.UnloadTexture(entry.Texture); _textures.Remove(texture); }
         _swept = _use;
-        foreach (var texture in _goneTextures) _textures.Remove(texture);
-        _goneTextures.Clear();
         foreach (var (texture, target) in _targets)
-            if (texture.IsDestroyed) { Raylib.UnloadRenderTexture(target); _goneTargets.Add(texture); }
-        foreach (var texture in _goneTargets) { _targets.Remove(texture); _targetImages.Remove(texture.Texture); }
-        _goneTargets.Clear();
+            if (texture.IsDestroyed) { Raylib.UnloadRenderTexture(target); _targets.Remove(texture); _targetImages.Remove(texture.Texture); }
     }
 
     public void Dispose()

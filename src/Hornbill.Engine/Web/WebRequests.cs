@@ -27,12 +27,20 @@ public sealed class WebRequests : IFrameSystem, IDisposable
     /// <summary>Longest wait for a TCP connection (10 s by default); a refused one fails at once.</summary>
     public static TimeSpan ConnectTimeout { get; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long a connection is kept for the next request once its reply was read (5 s). Requests come in bursts
+    /// (a book's files, a sighting's view count) that reuse it; while one is kept, the client's housekeeping timer
+    /// runs on the thread pool and allocates, in the middle of a steady AR scene. It stops with the last connection.
+    /// </summary>
+    public static TimeSpan IdleConnectionTimeout { get; } = TimeSpan.FromSeconds(5);
+
     private static SocketsHttpHandler CreateHandler() => new()
     {
         ConnectTimeout = ConnectTimeout,
         AutomaticDecompression = DecompressionMethods.None, // progress counts the bytes the server announced
         AllowAutoRedirect = true,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        PooledConnectionIdleTimeout = IdleConnectionTimeout,
         UseCookies = false,
     };
 

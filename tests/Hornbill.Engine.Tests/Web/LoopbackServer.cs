@@ -43,6 +43,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     {
         _app.Use(async (ctx, next) => { lock (Methods) Methods.Add(ctx.Request.Method + " " + ctx.Request.Path); await next(); });
         _app.MapGet("/text", () => Results.Text("hello, world", "text/plain; charset=utf-8"));
+        _app.MapGet("/connection", (HttpContext ctx) => Results.Text(ctx.Connection.Id));
         _app.MapGet("/missing", () => Results.Text("no such page", statusCode: 404));
         _app.MapPost("/echo", async (HttpRequest r) =>
         {

@@ -41,6 +41,19 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_burst_of_requests_shares_one_connection_which_closes_once_idle()
+    {
+        string first = Finish(WebRequest.Get(_server.Url("/connection"))).Text;
+        string next = Finish(WebRequest.Get(_server.Url("/connection"))).Text;
+        // closed by the client's housekeeping, which looks every quarter of the idle time
+        Thread.Sleep(WebRequests.IdleConnectionTimeout * 1.5);
+        string later = Finish(WebRequest.Get(_server.Url("/connection"))).Text;
+
+        Assert.Equal(first, next);
+        Assert.NotEqual(next, later);
+    }
+
+    [Fact]
     public void Form_post_sends_fields_url_encoded_in_the_order_added()
     {
         var form = new WebForm().AddField("zeta", "1").AddField("alpha", "a b&c=d").AddField("empty", null).AddField("ไทย", "ครู");
