@@ -76,7 +76,7 @@ public partial class ObjectManagerVDO
         sumProgress = 1f;
         isHasContent = true;
         SystemLock.Show(canvasLoad, false);
-        FoundObj();
+        LoadEnded();
     }
 
     /// <summary>Where a content video lives in the pack: the file name of its authored url under the content's "VDO" folder.</summary>

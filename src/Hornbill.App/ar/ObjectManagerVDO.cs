@@ -36,6 +36,8 @@ public partial class ObjectManagerVDO : Behaviour
     public float sumProgress;
     public string localFile = "";
     [NonSerialized] public StepRoutine? loadRoutine;
+    // whether the page was last found rather than lost: a load that ends while it is away keeps its content hidden
+    private bool _pageInView;
 
     /// <summary>At creation: fixes the bundle's path for this platform and logs it.</summary>
     public override void Awake()
@@ -48,6 +50,7 @@ public partial class ObjectManagerVDO : Behaviour
     /// <summary>The page was found (or its load ended): starts the load, or shows the content.</summary>
     public void FoundObj()
     {
+        _pageInView = true;
         if (!isHasContent)
         {
             if (loadRoutine is not null) SystemLock.Show(canvasLoad, true);
@@ -78,6 +81,17 @@ public partial class ObjectManagerVDO : Behaviour
     }
 
     /// <summary>
+    /// The load has ended: the content shows when its page is in view. A page lost during the load keeps its content
+    /// hidden until it is found again (at its last place the content would stand over whatever page is in view now),
+    /// and locks at the loss after that.
+    /// </summary>
+    private void LoadEnded()
+    {
+        if (_pageInView) FoundObj();
+        else World.Log.Info($"Content of {assetName} loaded while its page is out of view: shown when the page is found again");
+    }
+
+    /// <summary>
     /// The page was lost: locks the content when it was on show and is the one the reader looks at, otherwise
     /// rewinds and hides it. With a spread in view the content that locks is that of the page nearest the centre of
     /// the view: a page leaving at the edge hides while its neighbour stays, and when both are lost in one frame the
@@ -87,6 +101,7 @@ public partial class ObjectManagerVDO : Behaviour
     /// </summary>
     public void LostObj()
     {
+        _pageInView = false;
         if (isHasContent && !SystemLock.isLock)
         {
             if (isLockReady && ReferenceEquals(ContentOnShow.NearestOnPage(World, preferred: this) ?? this, this)) LockingNow();

@@ -104,7 +104,7 @@ public sealed class ObjectManagerVDOLoadTests : AppTest
     }
 
     [Fact]
-    public void A_page_lost_during_its_load_is_still_shown_and_locks_at_its_next_loss()
+    public void A_page_lost_during_its_load_shows_its_content_only_when_found_again_and_locks_at_the_loss_after()
     {
         ContentPack.Write(T, "bio_5_1");
         var page = Page(setUp: m => m.ar_id = 9);
@@ -112,10 +112,18 @@ public sealed class ObjectManagerVDOLoadTests : AppTest
         page.LostObj();
 
         WaitForLoad(page);
-        Assert.True(page.content!.ActiveSelf);
-        Assert.True(page.isLockReady);
-        Assert.Equal(9, LikeSystem.ar_id);
+        // at its anchor's last place the content would stand over whatever page the camera shows now
+        Assert.True(page.isHasContent);
+        Assert.False(page.content!.ActiveSelf);
+        Assert.False(page.isLockReady);
+        Assert.False(page.canvasLoad!.ActiveSelf);
+        page.LostObj();
+        Assert.False(SystemLock.isLock);
 
+        page.FoundObj();
+        Assert.True(page.content.ActiveSelf);
+        Assert.Same(page.onMarker, page.content.Transform.Parent);
+        Assert.Equal(9, LikeSystem.ar_id);
         page.LostObj();
         Assert.True(SystemLock.isLock);
         Assert.Same(_ar.LockAnchor.Transform, page.content.Transform.Parent);
