@@ -68,6 +68,7 @@ public static class ArBench
             File.Copy(app.Frame("ar")!, shot, overwrite: true);
 
             using var picture = PlainPicture.Take(app.Host);
+            var (textureRelease, meshRelease, releaseCollections) = FirstReleases();
             var session = app.World.FindFirst<ArSession>()!;
             var ours = new List<Figures>();
             var plain = new List<Figures>();
@@ -100,6 +101,9 @@ public static class ArBench
             Console.WriteLine($"{o.CameraFramesPerFrame:0.##} new camera images per frame; the parts are the time spent issuing them (the driver finishes some of it while the frame is shown)");
             Console.WriteLine($"allocated per frame over all {rounds * frames} measured frames: main thread {bytes.MainBytes:0.##} bytes, tracking thread {bytes.TrackingBytes:0.##} bytes per camera image, searches beside the tracking {bytes.SearchBytes:0.##} bytes, whole process {bytes.ProcessBytes:0.##} bytes " +
                               $"(every thread; the services run in a process of their own); full collections {o.FullCollectionsPerSecond:0.##} per second");
+            Console.WriteLine($"made before measuring: a release of a GPU texture and of a GPU mesh ({textureRelease} and {meshRelease} bytes, {releaseCollections} collections). The first call of a native function binds it, " +
+                              "and the runtime allocates its library's name then, once per function and process; the renderer's sweep of copies not drawn, every 600 frames, makes those calls in the middle of a scene (0 bytes here when an earlier sweep made them)");
+            Console.WriteLine($"collections of any generation while the program's frames were measured: {ours.Sum(f => f.Collections)}");
             Console.WriteLine($"camera images made anew while the program's frames were measured: {o.ImagesMade}, tracker reports {o.ReportsMade} (the others were reused); searches for pages not followed: {o.Searches}");
             Console.WriteLine("what allocates (sampled about every 100 KB, in a round of its own after the measured ones, which ran with no event listener): on the main thread: " + string.Join(", ", sampler.Top(true, 6)));
             Console.WriteLine("  on the other threads: " + string.Join(", ", sampler.Top(false, 6)));
@@ -120,7 +124,7 @@ public static class ArBench
 
     private sealed record Figures(double Ms, double CameraMs, double MeshMs, double InterfaceMs, double StepMs, double ShowMs,
         double MainBytes, double TrackingBytes, double ProcessBytes, double FullCollectionsPerSecond, double CameraFramesPerFrame, int ImagesMade = 0, int ReportsMade = 0, long Searches = 0, double SearchBytes = 0,
-        long TrackingFrames = 0)
+        long TrackingFrames = 0, int Collections = 0)
     {
         public static Figures Median(List<Figures> all) => all.OrderBy(f => f.Ms).ElementAt(all.Count / 2);
 
@@ -150,7 +154,7 @@ public static class ArBench
         // main thread's own count would otherwise see as a few bytes
         long processBefore = GC.GetTotalAllocatedBytes(precise: true);
         long mainBefore = GC.GetAllocatedBytesForCurrentThread();
-        int fullBefore = GC.CollectionCount(2);
+        int fullBefore = GC.CollectionCount(2), anyBefore = GC.CollectionCount(0);
         double cameras = 0, ui = 0, step = 0, show = 0;
         clock.Start();
         double previous = 0;
@@ -179,7 +183,7 @@ public static class ArBench
             (double)mainBytes / frames, trackingFrames > 0 ? (double)trackingBytes / trackingFrames : 0, (double)processBytes / frames,
             (GC.CollectionCount(2) - fullBefore) / seconds, (app.World.Tracker.CameraFrame - cameraFrame) / (double)frames,
             (session.Tracking?.Images.Made ?? 0) - madeBefore, (session.Tracking?.Reports.Made ?? 0) - reportsBefore, (session.Tracking?.Searches ?? 0) - searchesBefore,
-            (double)((session.Tracking?.SearchAllocatedBytes ?? 0) - searchBytesBefore) / frames, trackingFrames);
+            (double)((session.Tracking?.SearchAllocatedBytes ?? 0) - searchBytesBefore) / frames, trackingFrames, GC.CollectionCount(0) - anyBefore);
     }
 
     private static Figures Plain(DesktopHost host, PlainPicture picture, int frames, double uploadsPerFrame)
@@ -203,6 +207,25 @@ public static class ArBench
         }
         double seconds = clock.Elapsed.TotalSeconds;
         return new Figures(seconds * 1000 / frames, cameras * 1000 / frames, meshes * 1000 / frames, ui * 1000 / frames, 0, show * 1000 / frames, 0, 0, 0, 0, uploadsPerFrame);
+    }
+
+    /// <summary>
+    /// Releases a GPU texture and a GPU mesh made for it, so that Raylib's release functions are bound before the
+    /// bytes are counted; the bytes each release allocated on this thread, and the collections meanwhile.
+    /// </summary>
+    private static (long Texture, long Mesh, int Collections) FirstReleases()
+    {
+        int collections = GC.CollectionCount(0);
+        var image = Raylib_cs.Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        var mesh = Raylib_cs.Raylib.GenMeshCube(1, 1, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Raylib_cs.Raylib.UnloadTexture(texture);
+        long between = GC.GetAllocatedBytesForCurrentThread();
+        Raylib_cs.Raylib.UnloadMesh(mesh);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (between - before, after - between, GC.CollectionCount(0) - collections);
     }
 
     private static void OpenArScreen(RoadApp app, string subject)
