@@ -42,6 +42,12 @@ public sealed record DetectorOptions
     public double FaintFindSimilarity { get; init; } = 0.5;
     /// <summary>Hash tables of the descriptor index: more find more true neighbours, each costs memory and search time.</summary>
     public int HashTables { get; init; } = 6;
+    /// <summary>
+    /// Entries of one hash bucket compared at most. The pages of one book share their type, so a bucket of its
+    /// letters holds some of every page: cut short, it leaves most pages' true neighbours out (at 40, a sample volume's
+    /// reader's views were found three times in four); 400 reaches nearly every bucket's end.
+    /// </summary>
+    public int MaxBucketScan { get; init; } = 400;
     /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
     public int MaxFailures { get; init; } = 3;
     /// <summary>
@@ -106,7 +112,7 @@ public sealed class Detector : IDisposable
         Targets = targets;
         _options = options ?? new DetectorOptions();
         _orb = new PyramidOrb(_options.FrameFeatures, _options.PyramidLevels, _options.FastThreshold, _options.Threads);
-        _index = new HashIndex(targets, tables: _options.HashTables, keyBits: 14);
+        _index = new HashIndex(targets, tables: _options.HashTables, keyBits: 14) { MaxBucketScan = _options.MaxBucketScan };
         Identity = new PageIdentity(targets);
     }
 

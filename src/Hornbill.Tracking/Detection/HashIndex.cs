@@ -56,7 +56,10 @@ public sealed class HashIndex
             for (int b = 0; b < 1 << keyBits; b++) starts[b + 1] += starts[b];
             var fill = (int[])starts.Clone();
             var entries = new int[count];
-            for (int i = 0; i < count; i++) entries[fill[keys[i]]++] = i;
+            // a bucket is filled in a shuffled order: a crowded one is scanned only in part, and filled in target order
+            // its scanned part would always be the first targets' (pages of one book share their type and layout, so
+            // the first pages would win the shared patterns of every other page)
+            foreach (int i in Shuffled(count, rng)) entries[fill[keys[i]]++] = i;
             _bucketStart[table] = starts;
             _entries[table] = entries;
             var inline = new ulong[count * 4];
@@ -107,6 +110,14 @@ public sealed class HashIndex
             }
         }
         return best < 0 ? new Match(-1, -1, 0, 0, 256, 256) : new Match(best, _targetOf[best], _x[best], _y[best], bestDistance, secondDistance);
+    }
+
+    private static int[] Shuffled(int count, Random rng)
+    {
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        rng.Shuffle(order);
+        return order;
     }
 
     private bool SamePlace(int a, int b, float r2)

@@ -18,6 +18,14 @@ public sealed class TargetTrainer
     /// <summary>Largest angle between neighbouring squeeze directions, times the squeeze factor: at 72 a steep view is never far from a simulated one.</summary>
     public double DirectionStepTimesTilt { get; init; } = 72;
     public double[] Scales { get; init; } = [1.0, 0.5, 0.25];
+    /// <summary>
+    /// Magnifications of the working image described from the full-size page, straight and slightly tilted: a page
+    /// held close fills the view with detail finer than the working image has (the strokes of its text, the texture
+    /// of its pictures), which no feature of the smaller views describes.
+    /// </summary>
+    public double[] Zooms { get; init; } = [1.6];
+    /// <summary>Squeeze factors simulated at each magnification.</summary>
+    public double[] ZoomTilts { get; init; } = [1.0, 1.4];
     public int FeaturesPerView { get; init; } = 300;
     /// <summary>Blurs (σ in view pixels) of the extra straight views.</summary>
     public double[] BlurSigmas { get; init; } = [1.5, 3.0];
@@ -41,6 +49,18 @@ public sealed class TargetTrainer
             foreach (double tilt in Tilts)
                 foreach (double direction in DirectionsFor(tilt))
                     DescribeView(gray, scale, tilt, direction, orb, tilt == 1.0 ? FeaturesPerView * 2 : FeaturesPerView, points, descriptors);
+        foreach (double zoom in Zooms)
+        {
+            // from the full-size page where it is larger; a smaller one is enlarged, as a camera close to its print sees it
+            using var close = ToWorkingGray(page, (int)Math.Round(WorkingSize * zoom));
+            if (close.Cols < gray.Cols * zoom * 0.95)
+                Cv2.Resize(close, close, new Size((int)Math.Round(gray.Cols * zoom), (int)Math.Round(gray.Rows * zoom)), 0, 0, InterpolationFlags.Linear);
+            double toWorking = (double)gray.Cols / close.Cols;
+            int budget = (int)(FeaturesPerView * zoom * zoom);
+            foreach (double tilt in ZoomTilts)
+                foreach (double direction in DirectionsFor(tilt))
+                    DescribeView(close, 1.0, tilt, direction, orb, tilt == 1.0 ? budget * 2 : budget, points, descriptors, toWorking);
+        }
         // out-of-focus and shaken views change the descriptors too: describe blurred straight views as well
         foreach (double sigma in BlurSigmas)
             foreach (double scale in Scales)
@@ -122,7 +142,8 @@ public sealed class TargetTrainer
     // a mid-grey margin stands in for the unknown desk: a page lies brighter than most of what is around it
     private const double MarginGrey = 128;
 
-    private void DescribeView(Mat gray, double scale, double tilt, double directionDegrees, ORB orb, int features, List<Point2f> points, List<byte[]> descriptors)
+    /// <summary>Describes one simulated view of <paramref name="gray"/>; keypoints map back to it, times <paramref name="toWorking"/>.</summary>
+    private void DescribeView(Mat gray, double scale, double tilt, double directionDegrees, ORB orb, int features, List<Point2f> points, List<byte[]> descriptors, double toWorking = 1)
     {
         // A = R(-φ)·diag(s, s/t)·R(φ): squeeze by t along the direction φ, scale by s
         double phi = directionDegrees * Math.PI / 180, c = Math.Cos(phi), sn = Math.Sin(phi);
@@ -159,7 +180,7 @@ public sealed class TargetTrainer
             double x = keypoints[i].Pt.X + minX, y = keypoints[i].Pt.Y + minY;
             var back = new Point2f((float)(i00 * x + i01 * y), (float)(i01 * x + i11 * y));
             if (back.X < 0 || back.Y < 0 || back.X > gray.Cols || back.Y > gray.Rows) continue;
-            points.Add(back);
+            points.Add(new Point2f((float)(back.X * toWorking), (float)(back.Y * toWorking)));
             descriptors.Add(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes).ToArray());
         }
     }
