@@ -13,7 +13,8 @@ namespace Hornbill.Bench.Tracking;
 /// </summary>
 public static class DetectionRun
 {
-    public static int Run(bool quick, int loaded, int plainEvery)
+    /// <param name="listMisses">Print each missed reader's or wide view with why the detector refused its page (and save it into <paramref name="writeDir"/> when given).</param>
+    public static int Run(bool quick, int loaded, int plainEvery, bool listMisses = false, string? writeDir = null)
     {
         Cv2.SetNumThreads(1);
         int perBin = quick ? 20 : 60, distractors = 1000;
@@ -40,15 +41,23 @@ public static class DetectionRun
         {
             var models = family.Pages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
             var loadedModels = models.Concat(fillerModels.Take(Math.Max(0, loaded - models.Count))).ToList();
-            using var detector = new Detector(loadedModels);
+            using var detector = new Detector(loadedModels, new DetectorOptions { RecordRefusals = listMisses });
             using var baseline = new BaselineDetector(loadedModels);
             var ours = new Score();
             var base_ = new Score();
             var phases = new Phases();
+            var misses = new List<string>();
             foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(family.Pages.Count, perBin, seed: 1 + index))
             {
                 using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
                 Measure(detector, baseline, view, page, frame++ % plainEvery == 0, [ours, all], [base_, allBase], phases, SyntheticSet.Groups(setup, tiltBin, scaleBin));
+                if (listMisses && !ours.LastHit && (SyntheticSet.IsReader(setup) || SyntheticSet.IsWide(setup)))
+                    misses.Add(Miss(detector, view, page, setup, writeDir is null ? null : Path.Combine(writeDir, $"miss-{index}-{misses.Count:D3}.png")));
+            }
+            if (misses.Count > 0)
+            {
+                Console.WriteLine($"missed reader's and wide views of {family.Name} (page, tilt, scale, blur, cover, gain; why its page was refused){(writeDir is null ? "" : $", saved as {writeDir}/miss-{index}-NNN.png")}:");
+                foreach (var m in misses) Console.WriteLine("  " + m);
             }
             perFamily.Add((family, ours, base_));
             if (family.Name == PageFamilies.SampleName) samplePages = family.Pages;
@@ -123,6 +132,20 @@ public static class DetectionRun
         var plain = baseline.Detect(gray);
         ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         foreach (var s in base_) s.Add(plain, page, view.Corners, ms, groups);
+    }
+
+    private static string Miss(Detector detector, SyntheticView view, int page, ViewSetup setup, string? file)
+    {
+        if (file is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            Cv2.ImWrite(file, view.Image);
+        }
+        var own = detector.LastRefusals.Where(r => r.Target == page).Select(r =>
+            $"{r.Check}: {r.Matches} matches, {r.Inliers} on the fit, {r.Confirmed}/{r.Checked} lined up, likeness {r.Similarity:0.00}, area {r.Area:0.000}").FirstOrDefault() ?? "no matches";
+        var others = detector.LastRefusals.Where(r => r.Target != page).OrderByDescending(r => r.Matches).Take(2).Select(r => $"{r.Target}:{r.Matches}");
+        return $"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}" +
+               $"{(SyntheticSet.IsReader(setup) ? " reader's" : " wide    ")}  {own}; others {string.Join(" ", others)}{(file is null ? "" : "  " + Path.GetFileName(file))}";
     }
 
     private static string Pct(double v) => double.IsNaN(v) ? "-" : (v * 100).ToString("0.0") + "%";

@@ -21,7 +21,7 @@ public static class TrackingBench
         string? targets = Option(args, "--targets"), views = Option(args, "--views");
         if ((targets is null) != (views is null) && !args.Contains("--sequences"))
         {
-            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] [--misses] | --detection [--quick] [--plain-every N] | --targets DIR --views DIR | --sequences [DIR [--targets DIR]] [--write DIR] [--hd]");
+            Console.Error.WriteLine("usage: ./hornbill bench tracking [--quick] [--loaded N] [--pages DIR] [--misses] | --detection [--quick] [--plain-every N] [--misses [--write DIR]] | --targets DIR --views DIR | --sequences [DIR [--targets DIR]] [--write DIR] [--hd]");
             return 2;
         }
         bool quick = args.Contains("--quick");
@@ -33,7 +33,7 @@ public static class TrackingBench
         }
         if (targets is not null) return ExternalSet.Run(targets, views!);
         if (args.Contains("--detection"))
-            return DetectionRun.Run(quick, loaded, int.TryParse(Option(args, "--plain-every"), out int every) ? Math.Max(1, every) : 20);
+            return DetectionRun.Run(quick, loaded, int.TryParse(Option(args, "--plain-every"), out int every) ? Math.Max(1, every) : 20, args.Contains("--misses"), Option(args, "--write"));
         var samples = LoadPages(Option(args, "--pages"));
         if (samples is { Count: 0 }) { Console.Error.WriteLine("--pages: no PNG or JPEG page images in that folder"); return 2; }
         return RunSynthetic(quick, Math.Max(loaded, samples?.Count ?? PageFamilies.PagesPerStyle), samples, args.Contains("--misses"), Option(args, "--write"));

@@ -72,7 +72,15 @@ public sealed record DetectorOptions
     /// at once (1: one after the other). The outcome is the same either way; only the time differs.
     /// </summary>
     public int Threads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>Whether each search keeps why its candidates were refused (<see cref="Detector.LastRefusals"/>), to study missed views; off, a search keeps nothing.</summary>
+    public bool RecordRefusals { get; init; }
 }
+
+/// <summary>
+/// Why a candidate page was not reported: the <paramref name="Check"/> it failed, with its <paramref name="Matches"/>
+/// in the look-up, those on the coarse homography, and what the alignment and the likeness measured as far as they ran.
+/// </summary>
+public sealed record Refusal(int Target, string Check, int Matches, int Inliers = 0, int Confirmed = 0, int Checked = 0, double Similarity = double.NaN, double Area = double.NaN);
 
 /// <summary>
 /// A page found in a camera image: its homography (working-image pixels to camera pixels) and corners, the matches
@@ -123,6 +131,12 @@ public sealed class Detector : IDisposable
 
     /// <summary>Where the last search's time went: describing the image, looking its features up, verifying candidates (ms).</summary>
     public (double DescribeMs, double LookupMs, double VerifyMs) LastPhases { get; private set; }
+
+    /// <summary>
+    /// With <see cref="DetectorOptions.RecordRefusals"/>: the last search's candidates that were refused, in the order
+    /// tried, and those that had too few matches to be tried ("too few matches").
+    /// </summary>
+    public IReadOnlyList<Refusal> LastRefusals { get; private set; } = [];
 
     /// <summary>Descriptors in the index, over all targets.</summary>
     public int IndexedFeatures => _index.Count;
@@ -176,31 +190,50 @@ public sealed class Detector : IDisposable
         var frameSize = new Size(gray.Cols, gray.Rows);
         int failures = 0;
         var candidates = groups.Where(g => g.Value.Model.Count >= _options.MinMatches).OrderByDescending(g => g.Value.Model.Count).ToList();
+        var refusals = _options.RecordRefusals ? new List<Refusal>() : null;
+        if (refusals is not null)
+            foreach (var (target, g) in groups)
+                if (g.Model.Count < _options.MinMatches) refusals.Add(new Refusal(target, "too few matches", g.Model.Count));
         // the candidates the search below can reach are verified at once, each on all its matches; the search takes
         // a verdict as it is when the pages found before left those matches whole
         var early = new Detection?[candidates.Count];
+        var earlyWhy = new Refusal?[candidates.Count];
         // as many as a view of one page verifies: the page and the failures that end the search
         int reach = Math.Min(candidates.Count, _options.MaxFailures + 1);
         bool speculated = _options.Threads > 1 && reach > 1;
         if (speculated)
             Parallel.For(0, reach, new ParallelOptions { MaxDegreeOfParallelism = _options.Threads },
-                i => early[i] = Verify(gray, frameSize, candidates[i].Key, candidates[i].Value.Model, candidates[i].Value.Frame));
+                i => early[i] = Verify(gray, frameSize, candidates[i].Key, candidates[i].Value.Model, candidates[i].Value.Frame, out earlyWhy[i]));
         for (int c = 0; c < candidates.Count; c++)
         {
             var (target, (allModel, allFrame)) = candidates[c];
             // a page already found hides what lies under it: matches inside it are look-alikes of its own features,
             // and a candidate made of those is not worth a verification
             var (model, frame) = found.Count == 0 ? (allModel, allFrame) : OutsideOf(found, allModel, allFrame);
-            if (model.Count < _options.MinMatches) continue;
+            if (model.Count < _options.MinMatches)
+            {
+                refusals?.Add(new Refusal(target, "matches under a page found", model.Count));
+                continue;
+            }
             bool whole = speculated && c < reach && model.Count == allModel.Count;
-            var detection = whole ? early[c] : Verify(gray, frameSize, target, model, frame);
+            Refusal? why = null;
+            var detection = whole ? early[c] : Verify(gray, frameSize, target, model, frame, out why);
+            if (whole) why = earlyWhy[c];
             if (detection is null)
             {
+                if (refusals is not null && why is not null) refusals.Add(why);
                 if (++failures >= _options.MaxFailures) break;
                 continue;
             }
             found.Add(detection);
             if (found.Count >= maxResults) break;
+        }
+        if (refusals is not null)
+        {
+            // what the search did not reach after its last failure
+            foreach (var (target, g) in candidates)
+                if (!found.Any(d => d.Target == target) && !refusals.Any(r => r.Target == target)) refusals.Add(new Refusal(target, "not reached", g.Model.Count));
+            LastRefusals = refusals;
         }
         LastPhases = LastPhases with { VerifyMs = System.Diagnostics.Stopwatch.GetElapsedTime(looked).TotalMilliseconds };
         return found;
@@ -219,8 +252,10 @@ public sealed class Detector : IDisposable
         return (keptModel, keptFrame);
     }
 
-    private Detection? Verify(Mat gray, Size frameSize, int target, List<Point2f> model, List<Point2f> frame)
+    private Detection? Verify(Mat gray, Size frameSize, int target, List<Point2f> model, List<Point2f> frame, out Refusal? why)
     {
+        why = null;
+        bool record = _options.RecordRefusals;
         var targetModel = Targets[target];
         // USAC's fast variant: as reliable here as classic RANSAC at a twentieth of the time when most matches are wrong.
         // On a small page the matches crowd together and a loose threshold lets a wrong fit win, so a fit whose
@@ -230,11 +265,19 @@ public sealed class Detector : IDisposable
         if (h is not { } coarse || inliers < _options.MinInliers || !HomographyChecks.IsRoughlyPlausible(coarse.Project(targetModel.Corners), frameSize))
         {
             (h, inliers) = TemplateAligner.Fit(model, frame, _options.RansacPixels / 2, null, HomographyMethods.USAC_ACCURATE);
-            if (h is not { } tight || inliers < _options.MinInliers || !HomographyChecks.IsRoughlyPlausible(tight.Project(targetModel.Corners), frameSize)) return null;
+            if (h is not { } tight || inliers < _options.MinInliers || !HomographyChecks.IsRoughlyPlausible(tight.Project(targetModel.Corners), frameSize))
+            {
+                if (record) why = new Refusal(target, h is null || inliers < _options.MinInliers ? "coarse fit" : "coarse outline", model.Count, inliers);
+                return null;
+            }
             coarse = tight;
         }
         var refined = TemplateAligner.Align(targetModel, gray, coarse, fit: AlignmentFit);
-        if (refined.Inliers < _options.MinConfirmed) return null;
+        if (refined.Inliers < _options.MinConfirmed)
+        {
+            if (record) why = new Refusal(target, "alignment", model.Count, inliers, refined.Inliers, refined.Candidates);
+            return null;
+        }
         // a second pass starts from the better estimate, where more of the page's corners line up; not needed
         // when nearly all of them agreed already
         var best = refined;
@@ -244,22 +287,37 @@ public sealed class Detector : IDisposable
             if (again.Inliers >= refined.Inliers) best = again;
         }
         var corners = best.Homography.Project(targetModel.Corners);
-        if (!HomographyChecks.IsPlausible(corners, frameSize)) return null;
+        if (!HomographyChecks.IsPlausible(corners, frameSize))
+        {
+            if (record) why = new Refusal(target, "outline", model.Count, inliers, best.Inliers, best.Candidates);
+            return null;
+        }
         // a find with few agreeing matches, or small and with not many, must line up well: that is where chance fits
         // on look-alike pages land; otherwise a small page, whose track points crowd each other, may line up fewer
         double area = Math.Abs(Cv2.ContourArea(corners)) / ((double)frameSize.Width * frameSize.Height);
         double share = area < _options.SmallFindArea && inliers < _options.SmallFindInliers ? _options.SmallFindShare
             : inliers < _options.StrongInliers ? _options.WeakFindShare
             : _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1);
-        if (best.Inliers < share * best.Candidates) return null;
+        if (best.Inliers < share * best.Candidates)
+        {
+            if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, Area: area);
+            return null;
+        }
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
-        if (similarity < _options.MinSimilarity) return null;
-        if (best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity) return null;
+        if (similarity < _options.MinSimilarity || best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity)
+        {
+            if (record) why = new Refusal(target, similarity < _options.MinSimilarity ? "likeness" : "faint find", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+            return null;
+        }
         // a page of the same layout lines up its shared header, footer and frames as well as the page itself would
         if (_options.CheckIdentity && Identity.LookAlikesOf(target) > 0)
         {
             var identity = Identity.Check(target, gray, best.Homography);
-            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !identity.ShowsItself(_options.OwnContentShare)) return null;
+            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !identity.ShowsItself(_options.OwnContentShare))
+            {
+                if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000})", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+                return null;
+            }
         }
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
     }
