@@ -35,6 +35,7 @@ public static class DetectionRun
         var baseDistractors = new Score();
         var table = new Table("frames", "views", "recall", "reader's", "wide", "wrong page", "ms/frame", "describe", "look up", "verify", "plain ORB ms (sample)");
         int frame = 0;
+        var tally = listMisses ? new RefusalTally() : null;
         var perFamily = new List<(PageFamily Family, Score Ours, Score Base)>();
         List<Mat>? samplePages = null;
         foreach (var (family, index) in families.Select((f, i) => (f, i)))
@@ -51,6 +52,7 @@ public static class DetectionRun
             {
                 using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
                 Measure(detector, baseline, view, page, frame++ % plainEvery == 0, [ours, all], [base_, allBase], phases, SyntheticSet.Groups(setup, tiltBin, scaleBin));
+                tally?.Add(detector.LastRefusals, page);
                 if (listMisses && !ours.LastHit && (SyntheticSet.IsReader(setup) || SyntheticSet.IsWide(setup)))
                     misses.Add(Miss(detector, view, page, setup, writeDir is null ? null : Path.Combine(writeDir, $"miss-{index}-{misses.Count:D3}.png")));
             }
@@ -73,6 +75,7 @@ public static class DetectionRun
                     using var strangerPage = stranger is int s ? PageArt.Generate(s) : null;
                     using var view = SyntheticView.Render(strangerPage, null, setup, SyntheticSet.Camera);
                     Measure(detector, baseline, view, null, frame++ % plainEvery == 0, [ds, all], [dsBase, allBase], dPhases);
+                    tally?.Add(detector.LastRefusals, null);
                 }
                 table.Add($"distractors ({family.Name})", ds.Distractors, "-", "-", "-", $"{ds.DistractorHits} found", ds.MeanMs, dPhases.Describe, dPhases.LookUp, dPhases.Verify, dsBase.MeanMs);
                 distractorScore = ds;
@@ -87,10 +90,11 @@ public static class DetectionRun
         Console.WriteLine();
 
         // the wrong-page guard against look-alikes, ours alone (plain ORB's part of it is in the full run)
-        var stress = LookAlikeStress.Run(samplePages ?? families[^1].Pages, quick ? 2 : 8, withPlain: false);
+        var stress = LookAlikeStress.Run(samplePages ?? families[^1].Pages, quick ? 2 : 8, withPlain: false, refusals: tally);
         Console.WriteLine($"look-alike stress set: {stress.Views} views, {stress.Found} / {stress.LoadedViews} loaded pages found, {stress.Wrong} wrong pages, " +
                           $"{stress.StrangerHits} / {stress.StrangerViews} views of look-alikes not loaded report a page, {stress.Ms:F1} ms per frame");
         Console.WriteLine();
+        tally?.Print();
 
         var goals = new GoalVerdict();
         int wrong = all.WrongTarget + stress.Wrong + stress.StrangerHits;

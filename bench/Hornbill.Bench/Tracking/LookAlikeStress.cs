@@ -17,7 +17,8 @@ public static class LookAlikeStress
     public sealed record Result(int Views, int Wrong, int StrangerViews, int StrangerHits, int LoadedViews, int Found, int PlainWrong, int PlainStrangerHits, int PlainFound, double Ms, double PlainMs);
 
     /// <summary>Shows every page <paramref name="viewsPerPage"/> times; <paramref name="withPlain"/> runs plain ORB on the same views (its figures are zero without).</summary>
-    public static Result Run(List<Mat> samplePages, int viewsPerPage, bool withPlain = true)
+    /// <param name="refusals">When given, the detector keeps why it refused each candidate, and every view's refusals are tallied there.</param>
+    public static Result Run(List<Mat> samplePages, int viewsPerPage, bool withPlain = true, RefusalTally? refusals = null)
     {
         var lookAlikes = samplePages.Select((p, i) => PageStyles.LookAlikeOf(p, 500 + i)).ToList();
         // loaded: every sample page and every other look-alike; the rest are strangers of the same layouts
@@ -25,7 +26,7 @@ public static class LookAlikeStress
         var strangers = lookAlikes.Where((_, i) => i % 2 == 1).ToList();
         var trainer = new TargetTrainer();
         var models = loadedPages.Select((p, i) => trainer.Train("page" + i, 0.21, p)).ToList();
-        using var detector = new Detector(models);
+        using var detector = new Detector(models, new DetectorOptions { RecordRefusals = refusals is not null });
         using var plain = withPlain ? new BaselineDetector(models) : null;
         var shown = loadedPages.Select((p, i) => (Page: p, Truth: (int?)i)).Concat(strangers.Select(p => (Page: p, Truth: (int?)null))).ToList();
 
@@ -47,6 +48,7 @@ public static class LookAlikeStress
                 long t = Stopwatch.GetTimestamp();
                 var ours = detector.Detect(gray);
                 ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                refusals?.Add(detector.LastRefusals, truth);
                 t = Stopwatch.GetTimestamp();
                 var theirs = plain?.Detect(gray) ?? [];
                 plainMs.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);

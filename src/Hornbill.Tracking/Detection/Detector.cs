@@ -30,6 +30,14 @@ public sealed record DetectorOptions
     public double SmallFindArea { get; init; } = 0.1;
     public int SmallFindInliers { get; init; } = 25;
     public double SmallFindShare { get; init; } = 0.6;
+    /// <summary>
+    /// A small find lining up at least this share, though under <see cref="SmallFindShare"/>, still counts when it looks
+    /// like its page by at least <see cref="SmallFindSimilarity"/>: a small page seen at a slant or a little blurred lines
+    /// up 55–60% and still looks clearly like itself (0.7–0.8), where the most alike chance fits on other small pages
+    /// measured lined up 54% at a likeness of 0.59.
+    /// </summary>
+    public double SmallFindLowShare { get; init; } = 0.55;
+    public double SmallFindSimilarity { get; init; } = 0.65;
     /// <summary>Similarity of page and view a find needs (0 asks nothing).</summary>
     public double MinSimilarity { get; init; } = 0.28;
     /// <summary>
@@ -295,15 +303,22 @@ public sealed class Detector : IDisposable
         // a find with few agreeing matches, or small and with not many, must line up well: that is where chance fits
         // on look-alike pages land; otherwise a small page, whose track points crowd each other, may line up fewer
         double area = Math.Abs(Cv2.ContourArea(corners)) / ((double)frameSize.Width * frameSize.Height);
-        double share = area < _options.SmallFindArea && inliers < _options.SmallFindInliers ? _options.SmallFindShare
+        bool small = area < _options.SmallFindArea && inliers < _options.SmallFindInliers;
+        double share = small ? _options.SmallFindShare
             : inliers < _options.StrongInliers ? _options.WeakFindShare
             : _options.MinConfirmedShare * Math.Clamp(area / SmallPageArea, SmallPageRelief, 1);
-        if (best.Inliers < share * best.Candidates)
+        bool lowShare = best.Inliers < share * best.Candidates;
+        if (lowShare && !(small && best.Inliers >= _options.SmallFindLowShare * best.Candidates))
         {
-            if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, Area: area);
+            if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, TemplateAligner.Similarity(targetModel, gray, best.Homography), area);
             return null;
         }
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
+        if (lowShare && similarity < _options.SmallFindSimilarity)
+        {
+            if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+            return null;
+        }
         if (similarity < _options.MinSimilarity || best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity)
         {
             if (record) why = new Refusal(target, similarity < _options.MinSimilarity ? "likeness" : "faint find", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
