@@ -12,7 +12,8 @@ public sealed record DetectorOptions
     public int MaxDistance { get; init; } = 64;
     public double Ratio { get; init; } = 0.9;
     public int MinMatches { get; init; } = 8;
-    public int MinInliers { get; init; } = 8;
+    /// <summary>Matches on the coarse homography before a candidate is aligned: a page seen steep and small has few (the checks after the alignment tell a chance fit).</summary>
+    public int MinInliers { get; init; } = 7;
     public double RansacPixels { get; init; } = 6;
     /// <summary>Points the template alignment must confirm before a find counts.</summary>
     public int MinConfirmed { get; init; } = 12;
@@ -56,8 +57,11 @@ public sealed record DetectorOptions
     /// reader's views were found three times in four); 400 reaches nearly every bucket's end.
     /// </summary>
     public int MaxBucketScan { get; init; } = 400;
-    /// <summary>Candidate targets that may fail verification before the search gives up for this frame.</summary>
-    public int MaxFailures { get; init; } = 3;
+    /// <summary>
+    /// Candidate targets that may fail verification before the search gives up for this frame: a page seen close and
+    /// steep has hardly more matches than the loaded pages that share its type, and may come fourth or fifth.
+    /// </summary>
+    public int MaxFailures { get; init; } = 5;
     /// <summary>
     /// How clearly a find must show its page's own content where other loaded pages share its layout (see
     /// <see cref="PageIdentity"/>): in a fair view the page itself scores 0.1–0.6 and a look-alike page below zero;
