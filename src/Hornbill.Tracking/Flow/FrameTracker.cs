@@ -318,15 +318,13 @@ public sealed class FrameTracker : IDisposable
     /// </summary>
     private bool GivesWay(int target, Homography h, Mat gray)
     {
-        var model = _detector.Targets[target];
-        Span<Point2f> found = stackalloc Point2f[4], other = stackalloc Point2f[4];
-        h.Project(model.Corners, found);
+        var found = h.Project(_detector.Targets[target].Corners);
         PageIdentity.Verdict? mine = null;
         foreach (var s in _states.Values)
         {
             if (s.Index == target || !s.IsFollowed) continue;
-            s.Homography.Project(s.Model.Corners, other);
-            if (!Inside(Centre(found), other) && !Inside(Centre(other), found)) continue;
+            var other = s.Homography.Project(s.Model.Corners);
+            if (!CentreInside(found, other) && !CentreInside(other, found)) continue;
             if (_options.CheckIdentity)
             {
                 mine ??= _detector.Identity.Check(target, gray, h);
@@ -340,24 +338,9 @@ public sealed class FrameTracker : IDisposable
     // how far a page's own content stands above its look-alikes' in the view (its score alone where it has none)
     private static double Margin(PageIdentity.Verdict v) => v.Score - (double.IsFinite(v.Rival) ? v.Rival : 0);
 
-    private static Point2f Centre(ReadOnlySpan<Point2f> quad) => new((quad[0].X + quad[1].X + quad[2].X + quad[3].X) / 4, (quad[0].Y + quad[1].Y + quad[2].Y + quad[3].Y) / 4);
-
-    // a point inside a convex quadrilateral lies on the same side of each of its edges
-    private static bool Inside(Point2f p, ReadOnlySpan<Point2f> quad)
-    {
-        int sign = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var a = quad[i];
-            var b = quad[(i + 1) % 4];
-            double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-            int side = Math.Sign(cross);
-            if (side == 0) continue;
-            if (sign == 0) sign = side;
-            else if (side != sign) return false;
-        }
-        return true;
-    }
+    // whether the centre of one page's outline lies inside another's
+    private static bool CentreInside(Point2f[] quad, Point2f[] outline) =>
+        Cv2.PointPolygonTest(outline, new Point2f(quad.Average(c => c.X), quad.Average(c => c.Y)), false) >= 0;
 
     /// <summary>
     /// Where a page found in the frame <paramref name="searched"/> lies in the current one: its track points there
@@ -408,8 +391,7 @@ public sealed class FrameTracker : IDisposable
     private bool IsCoveredByOther(TrackedTarget lost)
     {
         var corners = lost.Homography.Project(lost.Model.Corners);
-        var centre = new Point2f(corners.Average(c => c.X), corners.Average(c => c.Y));
-        return _states.Values.Any(o => o != lost && o.IsFollowed && Cv2.PointPolygonTest(o.Homography.Project(o.Model.Corners), centre, false) >= 0);
+        return _states.Values.Any(o => o != lost && o.IsFollowed && CentreInside(corners, o.Homography.Project(o.Model.Corners)));
     }
 
     /// <summary>Follows the pages into the new frame; true when one was dropped for not showing its own content.</summary>
