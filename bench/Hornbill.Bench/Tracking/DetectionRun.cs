@@ -51,14 +51,14 @@ public static class DetectionRun
             foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(family.Pages.Count, perBin, seed: 1 + index))
             {
                 using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
-                Measure(detector, baseline, view, page, frame++ % plainEvery == 0, [ours, all], [base_, allBase], phases, SyntheticSet.Groups(setup, tiltBin, scaleBin));
+                Measure(detector, baseline, view, page, frame++ % plainEvery == 0, [ours, all], [base_, allBase], phases, SyntheticSet.Groups(view, tiltBin, scaleBin));
                 tally?.Add(detector.LastRefusals, page);
-                if (listMisses && !ours.LastHit && (SyntheticSet.IsReader(setup) || SyntheticSet.IsWide(setup)))
+                if (listMisses && !ours.LastHit && (SyntheticSet.IsReader(view) || SyntheticSet.IsWide(setup)))
                     misses.Add(Miss(detector, view, page, setup, writeDir is null ? null : Path.Combine(writeDir, $"miss-{index}-{misses.Count:D3}.png")));
             }
             if (misses.Count > 0)
             {
-                Console.WriteLine($"missed reader's and wide views of {family.Name} (page, tilt, scale, blur, cover, gain; why its page was refused){(writeDir is null ? "" : $", saved as {writeDir}/miss-{index}-NNN.png")}:");
+                Console.WriteLine($"missed reader's and wide views of {family.Name} (page, tilt, scale, height seen, blur, cover, gain; why its page was refused){(writeDir is null ? "" : $", saved as {writeDir}/miss-{index}-NNN.png")}:");
                 foreach (var m in misses) Console.WriteLine("  " + m);
             }
             perFamily.Add((family, ours, base_));
@@ -148,8 +148,8 @@ public static class DetectionRun
         var own = detector.LastRefusals.Where(r => r.Target == page).Select(r =>
             $"{r.Check}: {r.Matches} matches, {r.Inliers} on the fit, {r.Confirmed}/{r.Checked} lined up, likeness {r.Similarity:0.00}, area {r.Area:0.000}").FirstOrDefault() ?? "no matches";
         var others = detector.LastRefusals.Where(r => r.Target != page).OrderByDescending(r => r.Matches).Take(2).Select(r => $"{r.Target}:{r.Matches}");
-        return $"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}" +
-               $"{(SyntheticSet.IsReader(setup) ? " reader's" : " wide    ")}  {own}; others {string.Join(" ", others)}{(file is null ? "" : "  " + Path.GetFileName(file))}";
+        return $"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {SyntheticSet.SeenHeight(view),4:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}" +
+               $"{(SyntheticSet.IsReader(view) ? " reader's" : " wide    ")}  {own}; others {string.Join(" ", others)}{(file is null ? "" : "  " + Path.GetFileName(file))}";
     }
 
     private static string Pct(double v) => double.IsNaN(v) ? "-" : (v * 100).ToString("0.0") + "%";

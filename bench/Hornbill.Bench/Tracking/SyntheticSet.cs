@@ -22,25 +22,41 @@ public static class SyntheticSet
     public static string BlurBin(double sigma) => BlurBins[Math.Clamp((int)sigma, 0, 2)];
     public static string OcclusionBin(double fraction) => fraction <= 0 ? OcclusionBins[0] : fraction < 0.25 ? OcclusionBins[1] : OcclusionBins[2];
 
-    /// <summary>A reader's views: tilt up to 60°, the page at least a quarter of the frame's height, blur under 2 px, under a quarter covered.</summary>
+    /// <summary>
+    /// A reader's views: tilt up to 60°, the page at least a quarter of the frame's height as the camera sees it (its
+    /// sides' mean length, shortened by the tilt and the distance), blur under 2 px, under a quarter covered.
+    /// </summary>
     public const string Reader = "reader";
-    public const string ReaderText = "reader's views (tilt <= 60 deg, page >= 1/4 of the frame's height, blur < 2 px, covered < 25%)";
+    public const string ReaderText = "reader's views (tilt <= 60 deg, page seen >= 1/4 of the frame's height, blur < 2 px, covered < 25%)";
 
     /// <summary>Wider views than a reader's, on tilt and distance only: tilt up to 70°, scale 0.35–1.0.</summary>
     public const string Wide = "wide";
     public const string WideText = "wide views (tilt 0-70 deg, scale 0.35-1.0, blur < 2 px, covered < 25%)";
 
-    public static bool IsReader(ViewSetup s) =>
-        s.TiltDegrees <= 60 && s.Scale * 0.9 >= 0.25 && s.Effects.BlurSigma < 2 && s.Effects.Occlusion < 0.25;
+    public static bool IsReader(SyntheticView v) =>
+        v.Setup.TiltDegrees <= 60 && SeenHeight(v) >= 0.25 && v.Setup.Effects.BlurSigma < 2 && v.Setup.Effects.Occlusion < 0.25;
+
+    /// <summary>
+    /// The page's height in the view over the view's height: the mean length of its left and right sides. A page at
+    /// scale 0.3 tilted 55° away from the camera is seen a sixth of the frame high, not a quarter; its scale alone
+    /// would count it a reader's view.
+    /// </summary>
+    public static double SeenHeight(SyntheticView v)
+    {
+        if (v.Corners is not { Length: 4 } c) return 0;
+        static double Length(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+        return (Length(c[0], c[3]) + Length(c[1], c[2])) / 2 / v.Image.Rows;
+    }
 
     public static bool IsWide(ViewSetup s) =>
         s.TiltDegrees <= 70 && s.Scale is >= 0.35 and <= 1.0 && s.Effects.BlurSigma < 2 && s.Effects.Occlusion < 0.25;
 
     /// <summary>The groups a target view counts in: its bins, and the reader's and wide views when it is one.</summary>
-    public static string[] Groups(ViewSetup s, string tiltBin, string scaleBin)
+    public static string[] Groups(SyntheticView v, string tiltBin, string scaleBin)
     {
+        var s = v.Setup;
         var groups = new List<string> { "all", tiltBin, scaleBin, tiltBin is "60-65" or "65-70" ? "60-70" : "0-60", BlurBin(s.Effects.BlurSigma), OcclusionBin(s.Effects.Occlusion) };
-        if (IsReader(s)) groups.Add(Reader);
+        if (IsReader(v)) groups.Add(Reader);
         if (IsWide(s)) groups.Add(Wide);
         return [.. groups];
     }

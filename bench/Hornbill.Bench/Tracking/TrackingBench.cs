@@ -90,10 +90,10 @@ public static class TrackingBench
             foreach (var (setup, page, tiltBin, scaleBin) in SyntheticSet.TargetViews(family.Pages.Count, perBin, seed: 1 + index))
             {
                 using var view = SyntheticView.Render(family.Pages[page], page, setup, SyntheticSet.Camera);
-                Measure(detector, baseline, view, page, [ours, all], [base_, allBase], SyntheticSet.Groups(setup, tiltBin, scaleBin));
+                Measure(detector, baseline, view, page, [ours, all], [base_, allBase], SyntheticSet.Groups(view, tiltBin, scaleBin));
                 if (misses is not null && !ours.LastHit)
                 {
-                    misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}{(SyntheticSet.IsReader(setup) ? " reader's" : SyntheticSet.IsWide(setup) ? " wide" : "")}");
+                    misses.Add($"page{page,-3} {setup.TiltDegrees,5:F1} {setup.Scale,5:F2} {setup.Effects.BlurSigma,4:F1} {setup.Effects.Occlusion,4:F2} {setup.Effects.Gain,4:F2}{(SyntheticSet.IsReader(view) ? " reader's" : SyntheticSet.IsWide(setup) ? " wide" : "")}");
                     // with --write the missed views are saved beside the family's page, to look at
                     if (writeDir is not null) Cv2.ImWrite(Path.Combine(writeDir, $"miss-{index}-{misses.Count:D3}.png"), view.Image);
                 }
