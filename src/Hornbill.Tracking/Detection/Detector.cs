@@ -75,6 +75,14 @@ public sealed record DetectorOptions
     /// the page's own content astray.
     /// </summary>
     public double OwnContentShare { get; init; } = 0.15;
+    /// <summary>
+    /// A find whose own content scores under a look-alike's in the coarse check still shows itself when it looks like
+    /// its page by at least <see cref="ClearFindSimilarity"/> and like each look-alike put in its place by
+    /// <see cref="ClearFindMargin"/> less: a page seen clearly but partly covered measured 0.95 against 0.14 at most,
+    /// where a fit on a look-alike lines up only the parts the two share.
+    /// </summary>
+    public double ClearFindSimilarity { get; init; } = 0.8;
+    public double ClearFindMargin { get; init; } = 0.4;
     /// <summary>Whether a find must show its own page rather than a look-alike (off only to measure what the check is worth).</summary>
     public bool CheckIdentity { get; init; } = true;
     /// <summary>Share of its distinctive content a find must have in view for that judgement to stand; a find showing less is refused.</summary>
@@ -332,13 +340,30 @@ public sealed class Detector : IDisposable
         if (_options.CheckIdentity && Identity.LookAlikesOf(target) > 0)
         {
             var identity = Identity.Check(target, gray, best.Homography);
-            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !identity.ShowsItself(_options.OwnContentShare))
+            // at the check's coarse size text blurs into rows of lines, which the pages of a layout share, so a hand over
+            // the part where the page differs most can leave a look-alike's distinctive content scoring higher; side by
+            // side at full size, a clear find looks like its own page and like none of its look-alikes
+            double rivalLikeness = double.NaN;
+            bool itself = identity.ShowsItself(_options.OwnContentShare)
+                || identity.OwnShare(_options.OwnContentShare) && similarity >= _options.ClearFindSimilarity
+                   && (rivalLikeness = LookAlikeSimilarity(target, gray, best.Homography)) <= similarity - _options.ClearFindMargin;
+            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !itself)
             {
-                if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000})", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+                if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000}, look-alikes' likeness {rivalLikeness:0.00})", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
                 return null;
             }
         }
         return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
+    }
+
+    /// <summary>How alike the view is, where <paramref name="h"/> puts <paramref name="target"/>, to the most alike of its look-alikes put in the same place.</summary>
+    private double LookAlikeSimilarity(int target, Mat gray, Homography h)
+    {
+        double most = double.NegativeInfinity;
+        double width = Targets[target].Size.Width;
+        foreach (int other in Identity.LookAlikes(target))
+            most = Math.Max(most, TemplateAligner.Similarity(Targets[other], gray, h.InputScaled(Targets[other].Size.Width / width)));
+        return most;
     }
 
     public void Dispose()

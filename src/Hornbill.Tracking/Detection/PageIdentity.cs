@@ -51,7 +51,10 @@ public sealed class PageIdentity : IDisposable
         /// or more unless blurred past reading; a page followed or fitted onto a look-alike, the shared parts lined up
         /// and the rest astray, a tenth or less).
         /// </summary>
-        public bool ShowsItself(double ownShare) => Score > Rival && Score >= ownShare * Math.Max(0, Likeness);
+        public bool ShowsItself(double ownShare) => Score > Rival && OwnShare(ownShare);
+
+        /// <summary>Whether the page's own content makes up at least <paramref name="ownShare"/> of the whole page's likeness, whatever the look-alikes score.</summary>
+        public bool OwnShare(double ownShare) => Score >= ownShare * Math.Max(0, Likeness);
     }
 
     public PageIdentity(IReadOnlyList<TargetModel> targets)
@@ -100,6 +103,9 @@ public sealed class PageIdentity : IDisposable
 
     /// <summary>How many loaded pages share <paramref name="target"/>'s layout (those compared with it, at most eight).</summary>
     public int LookAlikesOf(int target) => _pages[target].LookAlikes.Length;
+
+    /// <summary>The loaded pages that share <paramref name="target"/>'s layout, the most alike first.</summary>
+    public ReadOnlySpan<int> LookAlikes(int target) => _pages[target].LookAlikes;
 
     /// <summary>Compares the camera image, where <paramref name="h"/> (working-image pixels to camera pixels) puts the page, with the page and its look-alikes.</summary>
     public Verdict Check(int target, Mat frameGray, Homography h)
