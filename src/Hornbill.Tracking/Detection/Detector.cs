@@ -92,6 +92,24 @@ public sealed record DetectorOptions
     /// at once (1: one after the other). The outcome is the same either way; only the time differs.
     /// </summary>
     public int Threads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>
+    /// Whether a search that found nothing looks again where the image's matches gather most: that part alone is
+    /// described with features of its own, each votes for the page it matches best, and the page with most votes is
+    /// verified. A page seen small and steep gets few of the image's features (most go to the desk) and few of those
+    /// match; the second look gives it a budget of its own, while every check after the alignment still holds a chance fit.
+    /// </summary>
+    public bool SecondLook { get; init; } = true;
+    /// <summary>Matches, to any page, within <see cref="SecondLookRadius"/> of one of them that earn their part of the image a second look.</summary>
+    public int SecondLookMatches { get; init; } = 4;
+    /// <summary>Radius of the gathering of matches, as a share of the image's diagonal.</summary>
+    public double SecondLookRadius { get; init; } = 0.12;
+    /// <summary>Pixels the second look describes at most: a larger part is cut down around the gathering's centre (the time it costs, and how thin its features spread).</summary>
+    public int SecondLookPixels { get; init; } = 90_000;
+    public int SecondLookFeatures { get; init; } = 300;
+    /// <summary>Ratio test of the second look's matches: a little looser than the first look's, as only pages the part's features gather on are verified.</summary>
+    public double SecondLookRatio { get; init; } = 0.95;
+    /// <summary>Pages the second look verifies at most, those its features vote for most.</summary>
+    public int SecondLookCandidates { get; init; } = 1;
     /// <summary>Whether each search keeps why its candidates were refused (<see cref="Detector.LastRefusals"/>), to study missed views; off, a search keeps nothing.</summary>
     public bool RecordRefusals { get; init; }
 }
@@ -131,6 +149,7 @@ public sealed class Detector : IDisposable
     private const HomographyMethods AlignmentFit = HomographyMethods.USAC_MAGSAC;
 
     private readonly PyramidOrb _orb;
+    private readonly PyramidOrb _secondOrb;
     private readonly HashIndex _index;
     private readonly DetectorOptions _options;
 
@@ -140,6 +159,7 @@ public sealed class Detector : IDisposable
         Targets = targets;
         _options = options ?? new DetectorOptions();
         _orb = new PyramidOrb(_options.FrameFeatures, _options.PyramidLevels, _options.FastThreshold, _options.Threads);
+        _secondOrb = new PyramidOrb(_options.SecondLookFeatures, _options.PyramidLevels, _options.FastThreshold, _options.Threads);
         _index = new HashIndex(targets, tables: _options.HashTables, keyBits: 14) { MaxBucketScan = _options.MaxBucketScan };
         Identity = new PageIdentity(targets);
     }
@@ -181,18 +201,7 @@ public sealed class Detector : IDisposable
         if (keypoints.Length < _options.MinMatches) return [];
         descriptors.GetArray(out byte[] bytes);
 
-        // the look-ups are independent: split over the threads, gathered in keypoint order
-        var matches = new HashIndex.Match[keypoints.Length];
-        void Look(int from, int to)
-        {
-            for (int i = from; i < to; i++) matches[i] = _index.Find(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes), _options.MaxDistance);
-        }
-        if (_options.Threads > 1 && keypoints.Length >= 256)
-        {
-            int chunk = (keypoints.Length + _options.Threads - 1) / _options.Threads;
-            Parallel.For(0, _options.Threads, new ParallelOptions { MaxDegreeOfParallelism = _options.Threads }, t => Look(t * chunk, Math.Min(keypoints.Length, (t + 1) * chunk)));
-        }
-        else Look(0, keypoints.Length);
+        var matches = LookUp(bytes, keypoints.Length);
         var groups = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
         for (int i = 0; i < keypoints.Length; i++)
         {
@@ -248,6 +257,8 @@ public sealed class Detector : IDisposable
             found.Add(detection);
             if (found.Count >= maxResults) break;
         }
+        if (found.Count == 0 && _options.SecondLook && Gathering(groups, frameSize) is { } region)
+            LookAgain(gray, mask, wanted, frameSize, region, groups, found, refusals);
         if (refusals is not null)
         {
             // what the search did not reach after its last failure
@@ -257,6 +268,115 @@ public sealed class Detector : IDisposable
         }
         LastPhases = LastPhases with { VerifyMs = System.Diagnostics.Stopwatch.GetElapsedTime(looked).TotalMilliseconds };
         return found;
+    }
+
+    // the look-ups are independent: split over the threads, gathered in keypoint order
+    private HashIndex.Match[] LookUp(byte[] bytes, int count)
+    {
+        var matches = new HashIndex.Match[count];
+        void Look(int from, int to)
+        {
+            for (int i = from; i < to; i++) matches[i] = _index.Find(bytes.AsSpan(i * TargetModel.DescriptorBytes, TargetModel.DescriptorBytes), _options.MaxDistance);
+        }
+        if (_options.Threads > 1 && count >= 256)
+        {
+            int chunk = (count + _options.Threads - 1) / _options.Threads;
+            Parallel.For(0, _options.Threads, new ParallelOptions { MaxDegreeOfParallelism = _options.Threads }, t => Look(t * chunk, Math.Min(count, (t + 1) * chunk)));
+        }
+        else Look(0, count);
+        return matches;
+    }
+
+    /// <summary>
+    /// Where the image's matches, to whichever page, gather most within <see cref="DetectorOptions.SecondLookRadius"/>
+    /// of one of them, widened to where a page around them may lie; null when too few gather. A page's print matches
+    /// many loaded pages of its type, the desk only here and there.
+    /// </summary>
+    private Rect? Gathering(Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)> groups, Size frameSize)
+    {
+        var points = groups.Values.SelectMany(g => g.Frame).ToArray();
+        if (points.Length < _options.SecondLookMatches) return null;
+        double radius = _options.SecondLookRadius * Math.Sqrt((double)frameSize.Width * frameSize.Width + (double)frameSize.Height * frameSize.Height);
+        float r2 = (float)(radius * radius);
+        int bestCount = _options.SecondLookMatches - 1;
+        Point2f? centre = null;
+        for (int i = 0; i < points.Length; i++)
+        {
+            int near = 0;
+            for (int j = 0; j < points.Length; j++)
+            {
+                float dx = points[i].X - points[j].X, dy = points[i].Y - points[j].Y;
+                if (dx * dx + dy * dy <= r2) near++;
+            }
+            if (near <= bestCount) continue;
+            (bestCount, centre) = (near, points[i]);
+        }
+        if (centre is not { } c) return null;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            float dx = p.X - c.X, dy = p.Y - c.Y;
+            if (dx * dx + dy * dy > r2) continue;
+            (minX, minY, maxX, maxY) = (Math.Min(minX, p.X), Math.Min(minY, p.Y), Math.Max(maxX, p.X), Math.Max(maxY, p.Y));
+        }
+        // the matches seldom reach the page's rim: widen their bounds by a good part of their size
+        float padX = Math.Max(24, 0.4f * (maxX - minX)), padY = Math.Max(24, 0.4f * (maxY - minY));
+        int x0 = Math.Max(0, (int)(minX - padX)), y0 = Math.Max(0, (int)(minY - padY));
+        int x1 = Math.Min(frameSize.Width, (int)Math.Ceiling(maxX + padX)), y1 = Math.Min(frameSize.Height, (int)Math.Ceiling(maxY + padY));
+        if (x1 - x0 < 48 || y1 - y0 < 48) return null;
+        // a region wider than a small page costs time and spreads the features thin: cut it down around the centre
+        double shrink = Math.Sqrt(Math.Min(1, _options.SecondLookPixels / ((double)(x1 - x0) * (y1 - y0))));
+        if (shrink < 1)
+        {
+            int w = (int)((x1 - x0) * shrink), h = (int)((y1 - y0) * shrink);
+            x0 = Math.Clamp((int)(c.X - w / 2f), 0, frameSize.Width - w);
+            y0 = Math.Clamp((int)(c.Y - h / 2f), 0, frameSize.Height - h);
+            (x1, y1) = (x0 + w, y0 + h);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Describes <paramref name="region"/> of the image again with features of its own; each feature votes for the
+    /// page it matches best, and the pages with most votes are verified on those matches and the first look's matches
+    /// outside the region.
+    /// </summary>
+    private void LookAgain(Mat gray, Mat? mask, Func<int, bool>? wanted, Size frameSize, Rect region, Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)> first, List<Detection> found, List<Refusal>? refusals)
+    {
+        using var part = new Mat(gray, region);
+        using var partMask = mask is null ? null : new Mat(mask, region);
+        using var descriptors = new Mat();
+        var keypoints = _secondOrb.DetectAndCompute(part, partMask, descriptors);
+        if (keypoints.Length == 0) return;
+        descriptors.GetArray(out byte[] bytes);
+        var matches = LookUp(bytes, keypoints.Length);
+        var votes = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
+        for (int i = 0; i < keypoints.Length; i++)
+        {
+            var m = matches[i];
+            if (m.Target < 0 || m.Distance >= _options.SecondLookRatio * m.SecondDistance || wanted is not null && !wanted(m.Target)) continue;
+            if (!votes.TryGetValue(m.Target, out var v)) votes[m.Target] = v = ([], []);
+            v.Model.Add(new Point2f(m.X, m.Y));
+            v.Frame.Add(new Point2f(region.X + keypoints[i].Pt.X, region.Y + keypoints[i].Pt.Y));
+        }
+        foreach (var (target, (model, frame)) in votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates))
+        {
+            // inside the region the second look has seen what the first one did
+            if (first.TryGetValue(target, out var before))
+                for (int i = 0; i < before.Frame.Count; i++)
+                {
+                    if (region.Contains((int)before.Frame[i].X, (int)before.Frame[i].Y)) continue;
+                    model.Add(before.Model[i]);
+                    frame.Add(before.Frame[i]);
+                }
+            var detection = Verify(gray, frameSize, target, model, frame, out var why);
+            if (detection is not null)
+            {
+                found.Add(detection);
+                return;
+            }
+            if (refusals is not null && why is not null) refusals.Add(why with { Check = "second look: " + why.Check });
+        }
     }
 
     private static (List<Point2f> Model, List<Point2f> Frame) OutsideOf(List<Detection> found, List<Point2f> model, List<Point2f> frame)
@@ -369,6 +489,7 @@ public sealed class Detector : IDisposable
     public void Dispose()
     {
         _orb.Dispose();
+        _secondOrb.Dispose();
         Identity.Dispose();
     }
 }

@@ -51,6 +51,41 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
         Assert.Empty(detector.Detect(gray));
     }
 
+    [Theory]
+    [InlineData(0, 55, 180, 0.3)]
+    [InlineData(0, 60, 0, 0.4)]
+    [InlineData(1, 65, 90, 0.5)]
+    public void A_second_look_finds_a_small_steep_page_the_first_search_misses(int page, double tilt, double direction, double scale)
+    {
+        using var firstOnly = new Detector(pages.Models, new DetectorOptions { SecondLook = false });
+        using var detector = new Detector(pages.Models);
+        var setup = new ViewSetup
+        {
+            TiltDegrees = tilt, TiltDirectionDegrees = direction, Scale = scale, DeskSeed = page * 7 + 1,
+            Effects = new ViewEffects { BlurSigma = 0.6, Noise = 3, Gain = 0.9, Gradient = 20, Seed = page },
+        };
+        using var view = SyntheticView.Render(pages.Images[page], page, setup, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        Assert.Empty(firstOnly.Detect(gray));
+        var hit = Assert.Single(detector.Detect(gray));
+        Assert.Equal(page, hit.Target);
+        Assert.True(SmallPages.CornerError(hit.Corners, view.Corners!) < 4, $"corner error {SmallPages.CornerError(hit.Corners, view.Corners!):F2} px");
+    }
+
+    [Theory]
+    [InlineData(55, 180, 0.3)]
+    [InlineData(65, 90, 0.5)]
+    public void A_second_look_at_a_small_steep_page_that_is_not_loaded_finds_nothing(double tilt, double direction, double scale)
+    {
+        using var detector = new Detector(pages.Models);
+        using var stranger = PageArt.Generate(99, 240, 320);
+        using var view = SyntheticView.Render(stranger, null, new ViewSetup { TiltDegrees = tilt, TiltDirectionDegrees = direction, Scale = scale, DeskSeed = 5 }, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        Assert.Empty(detector.Detect(gray));
+    }
+
     [Fact]
     public void Only_the_unmasked_part_of_the_image_is_searched()
     {
