@@ -102,14 +102,20 @@ public sealed record DetectorOptions
     /// <summary>Matches, to any page, within <see cref="SecondLookRadius"/> of one of them that earn their part of the image a second look.</summary>
     public int SecondLookMatches { get; init; } = 4;
     /// <summary>Radius of the gathering of matches, as a share of the image's diagonal.</summary>
-    public double SecondLookRadius { get; init; } = 0.12;
+    public double SecondLookRadius { get; init; } = 0.16;
     /// <summary>Pixels the second look describes at most: a larger part is cut down around the gathering's centre (the time it costs, and how thin its features spread).</summary>
-    public int SecondLookPixels { get; init; } = 90_000;
-    public int SecondLookFeatures { get; init; } = 300;
-    /// <summary>Ratio test of the second look's matches: a little looser than the first look's, as only pages the part's features gather on are verified.</summary>
-    public double SecondLookRatio { get; init; } = 0.95;
+    public int SecondLookPixels { get; init; } = 120_000;
+    public int SecondLookFeatures { get; init; } = 400;
+    /// <summary>
+    /// Ratio test of the second look's matches; at 1.01 none: in a small part of the view a page's text matches the
+    /// look-alike text of other pages about as well as its own, and only the most voted pages are verified, with
+    /// every check after the alignment.
+    /// </summary>
+    public double SecondLookRatio { get; init; } = 1.01;
     /// <summary>Pages the second look verifies at most, those its features vote for most.</summary>
-    public int SecondLookCandidates { get; init; } = 1;
+    public int SecondLookCandidates { get; init; } = 2;
+    /// <summary>Share of the most voted page's votes a further page needs to be verified as well.</summary>
+    public double SecondLookRunnerUp { get; init; } = 0.8;
     /// <summary>Whether each search keeps why its candidates were refused (<see cref="Detector.LastRefusals"/>), to study missed views; off, a search keeps nothing.</summary>
     public bool RecordRefusals { get; init; }
 }
@@ -359,8 +365,12 @@ public sealed class Detector : IDisposable
             v.Model.Add(new Point2f(m.X, m.Y));
             v.Frame.Add(new Point2f(region.X + keypoints[i].Pt.X, region.Y + keypoints[i].Pt.Y));
         }
-        foreach (var (target, (model, frame)) in votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates))
+        var ranked = votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates).ToList();
+        int most = ranked.Count == 0 ? 0 : ranked[0].Value.Model.Count;
+        foreach (var (target, (model, frame)) in ranked)
         {
+            // a page well behind the first in votes is seldom the one there, and each verification costs
+            if (model.Count < _options.SecondLookRunnerUp * most) break;
             // inside the region the second look has seen what the first one did
             if (first.TryGetValue(target, out var before))
                 for (int i = 0; i < before.Frame.Count; i++)

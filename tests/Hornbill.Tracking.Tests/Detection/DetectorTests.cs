@@ -52,8 +52,8 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     }
 
     [Theory]
-    [InlineData(0, 55, 180, 0.3)]
-    [InlineData(0, 60, 0, 0.4)]
+    [InlineData(1, 60, 270, 0.4)]
+    [InlineData(2, 60, 270, 0.4)]
     [InlineData(1, 65, 90, 0.5)]
     public void A_second_look_finds_a_small_steep_page_the_first_search_misses(int page, double tilt, double direction, double scale)
     {
