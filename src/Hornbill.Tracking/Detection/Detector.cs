@@ -208,16 +208,7 @@ public sealed class Detector : IDisposable
         descriptors.GetArray(out byte[] bytes);
 
         var matches = LookUp(bytes, keypoints.Length);
-        var groups = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
-        for (int i = 0; i < keypoints.Length; i++)
-        {
-            var m = matches[i];
-            if (m.Target < 0 || m.Distance >= _options.Ratio * m.SecondDistance) continue;
-            if (wanted is not null && !wanted(m.Target)) continue;
-            if (!groups.TryGetValue(m.Target, out var g)) groups[m.Target] = g = ([], []);
-            g.Model.Add(new Point2f(m.X, m.Y));
-            g.Frame.Add(keypoints[i].Pt);
-        }
+        var groups = ByTarget(matches, keypoints, _options.Ratio, wanted, default);
 
         long looked = System.Diagnostics.Stopwatch.GetTimestamp();
         LastPhases = (System.Diagnostics.Stopwatch.GetElapsedTime(start, described).TotalMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(described, looked).TotalMilliseconds, 0);
@@ -274,6 +265,25 @@ public sealed class Detector : IDisposable
         }
         LastPhases = LastPhases with { VerifyMs = System.Diagnostics.Stopwatch.GetElapsedTime(looked).TotalMilliseconds };
         return found;
+    }
+
+    /// <summary>
+    /// The distinctive matches (nearest under <paramref name="ratio"/> times the second nearest) of the wanted targets,
+    /// per target: page points and image points, the keypoints moved by <paramref name="offset"/>.
+    /// </summary>
+    private static Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)> ByTarget(HashIndex.Match[] matches, KeyPoint[] keypoints, double ratio, Func<int, bool>? wanted, Point2f offset)
+    {
+        var groups = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
+        for (int i = 0; i < keypoints.Length; i++)
+        {
+            var m = matches[i];
+            if (m.Target < 0 || m.Distance >= ratio * m.SecondDistance) continue;
+            if (wanted is not null && !wanted(m.Target)) continue;
+            if (!groups.TryGetValue(m.Target, out var g)) groups[m.Target] = g = ([], []);
+            g.Model.Add(new Point2f(m.X, m.Y));
+            g.Frame.Add(new Point2f(keypoints[i].Pt.X + offset.X, keypoints[i].Pt.Y + offset.Y));
+        }
+        return groups;
     }
 
     // the look-ups are independent: split over the threads, gathered in keypoint order
@@ -356,15 +366,7 @@ public sealed class Detector : IDisposable
         if (keypoints.Length == 0) return;
         descriptors.GetArray(out byte[] bytes);
         var matches = LookUp(bytes, keypoints.Length);
-        var votes = new Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)>();
-        for (int i = 0; i < keypoints.Length; i++)
-        {
-            var m = matches[i];
-            if (m.Target < 0 || m.Distance >= _options.SecondLookRatio * m.SecondDistance || wanted is not null && !wanted(m.Target)) continue;
-            if (!votes.TryGetValue(m.Target, out var v)) votes[m.Target] = v = ([], []);
-            v.Model.Add(new Point2f(m.X, m.Y));
-            v.Frame.Add(new Point2f(region.X + keypoints[i].Pt.X, region.Y + keypoints[i].Pt.Y));
-        }
+        var votes = ByTarget(matches, keypoints, _options.SecondLookRatio, wanted, new Point2f(region.X, region.Y));
         var ranked = votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates).ToList();
         int most = ranked.Count == 0 ? 0 : ranked[0].Value.Model.Count;
         foreach (var (target, (model, frame)) in ranked)
