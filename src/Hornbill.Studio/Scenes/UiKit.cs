@@ -84,13 +84,14 @@ public sealed class UiKit(World world)
     }
 
     /// <summary>A child rect that fills its parent, inset by <paramref name="inset"/> pixels.</summary>
-    public SceneObject Fill(SceneObject parent, string name, float inset = 0)
+    /// <summary>A child filling <paramref name="parent"/> inside <paramref name="inset"/> pixels (<paramref name="insetY"/> above and below when given).</summary>
+    public SceneObject Fill(SceneObject parent, string name, float inset = 0, float? insetY = null)
     {
         var obj = new SceneObject(world, name, parent.Transform);
         var rt = obj.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        rt.SizeDelta = new Vector2(-2 * inset, -2 * (insetY ?? inset));
         return obj;
     }
 
@@ -145,8 +146,9 @@ public sealed class UiKit(World world)
         field.TargetGraphic = background;
         field.CharacterLimit = characterLimit;
         if (submitTarget is not null && method is not null) field.OnSubmit.Persistent.Add(new PersistentCall(submitTarget, method));
-        // the text is clipped to the box inside the padding
-        var area = Fill(obj, "TextArea", 12);
+        // the text is clipped to the box inside the side padding; above and below the clip keeps the box's height, where
+        // Thai vowels and tone marks stack over and under a line of body text
+        var area = Fill(obj, "TextArea", 12, 2);
         area.AddComponent<Mask>();
         var hint = Fill(area, "Placeholder").AddComponent<Text>();
         Style(hint, placeholder, Palette.Body, Palette.Muted, TextAnchor.MiddleLeft, FontStyle.Italic);

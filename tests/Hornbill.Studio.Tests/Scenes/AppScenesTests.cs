@@ -73,6 +73,25 @@ public class AppScenesTests
     }
 
     [Fact]
+    public void A_text_field_clips_its_text_at_the_sides_only()
+    {
+        using var t = SampleScenes();
+        t.World.Scenes.Load("Registration");
+        t.Steps(2);
+
+        var fields = t.World.FindAll<InputField>(includeInactive: true).ToList();
+        Assert.NotEmpty(fields);
+        foreach (var field in fields)
+        {
+            var clip = field.GetComponentInChildren<Mask>()!.SceneObject.GetComponent<RectTransform>()!;
+            // a Thai line of body text reaches about half its size above the letters (a vowel with a tone mark over it)
+            // and a quarter below them: a clip as tall as the text cuts those marks off, in the hint and in a typed name
+            foreach (var text in new[] { field.TextComponent!, (Text)field.Placeholder! })
+                Assert.True(clip.Size.Y >= 1.6f * text.FontSize, $"{field.Name}: clip {clip.Size.Y} px high for {text.FontSize} px text");
+        }
+    }
+
+    [Fact]
     public void Deleting_a_book_and_closing_the_app_ask_first()
     {
         using var t = SampleScenes();
