@@ -47,8 +47,9 @@ public static class HomeScene
         var help = UiKit.Span(ui.Rect(canvas, "HowTo", new(0.5f, 0), new(0, 100), new(0, 170)), 0, 1, Margin, Margin);
         ui.Panel(help, Palette.Field);
         ui.Label(help, "HowToTitle", "How to use · วิธีใช้", Palette.Body, Palette.Primary, new(0, 1), new(160, -25), new(300, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
+        // a step's number keeps to its first word (no-break spaces) when the lines wrap
         var howToText = ui.Label(help, "HowToText",
-            "1. Open a book and download its pages.  2. Press Play AR and point the camera at a printed page.  3. Move away from the page: the content stays on screen to turn, zoom, play and capture.  No camera? Keys 1–9, N and P show the pages on the virtual desk.",
+            "1.\u00A0Open a book and download its pages.  2.\u00A0Press Play AR and point the camera at a printed page.  3.\u00A0Move away from the page: the content stays on screen to turn, zoom, play and capture.  No\u00A0camera? Keys 1–9, N and P show the pages on the virtual desk.",
             Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -15), new(0, 120), TextAnchor.UpperLeft).SceneObject;
         // beside the button, whatever room is left: four lines on a narrow screen
         UiKit.Span(howToText, 0, 1, 20, 240);

@@ -46,10 +46,11 @@ public static class PackScene
         ui.Button(header, "BtnBack", "‹ Back · กลับ", new(0, 0.5f), new(110, 0), new(180, 56), manager, nameof(SceneManager.GotoScene), AppScenes.Home, Palette.Card, colour, Palette.Small);
 
         // the list grows down from under the header with the number of pages, and no further than the load bar:
-        // a long pack's lines move closer together
-        float spacing = Math.Min(30f, 200f / Math.Max(1, volume.Pages.Count));
+        // a long pack's lines move closer together, never closer than a line of Thai needs for the vowels and tone
+        // marks it stacks over and under its letters (about one and a half times the text's size)
+        float spacing = Math.Min(30f, 240f / Math.Max(1, volume.Pages.Count));
         int lineSize = spacing >= 28f ? Palette.Small : 15;
-        float listHeight = Math.Max(200, 70 + spacing * volume.Pages.Count);
+        float listHeight = Math.Max(200, 60 + spacing * volume.Pages.Count);
         var list = ui.Rect(canvas, "Pages", new(0.5f, 0.5f), new(0, 225 - listHeight / 2), new(900, listHeight));
         ui.Panel(list, Palette.Card);
         ui.Label(list, "ListTitle", "In this pack · ในชุดนี้", Palette.Body, colour, new(0, 1), new(170, -25), new(320, 40), TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -64,7 +65,7 @@ public static class PackScene
                 .HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
 
-        var bar = ui.Rect(canvas, "LoadBarFrame", new(0.5f, 0.5f), new(0, -70), new(900, 28));
+        var bar = ui.Rect(canvas, "LoadBarFrame", new(0.5f, 0.5f), new(0, -100), new(900, 28));
         ui.Panel(bar, Palette.Field);
         var fill = ui.Panel(ui.Fill(bar, "LoadBar"), colour);
         fill.Type = ImageType.Filled;
@@ -72,17 +73,17 @@ public static class PackScene
         fill.FillAmount = 0;
         load.loadbar = fill;
 
-        load.errorText = ui.Label(canvas, "ErrorNote", "", Palette.Small, Palette.Danger, new(0.5f, 0.5f), new(0, -245), new(900, 60));
-        var download = ui.Button(canvas, "BtnDownload", load.downloadCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Primary, textSize: Palette.Heading);
+        load.errorText = ui.Label(canvas, "ErrorNote", "", Palette.Small, Palette.Danger, new(0.5f, 0.5f), new(0, -262), new(900, 60));
+        var download = ui.Button(canvas, "BtnDownload", load.downloadCaption, new(0.5f, 0.5f), new(-240, -185), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Primary, textSize: Palette.Heading);
         load.btnDownload = download.SceneObject;
         load.progressDownloadText = download.SceneObject.GetComponentInChildren<Text>();
-        var update = ui.Button(canvas, "BtnUpdate", load.updateCaption, new(0.5f, 0.5f), new(-240, -160), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Accent, textSize: Palette.Heading);
+        var update = ui.Button(canvas, "BtnUpdate", load.updateCaption, new(0.5f, 0.5f), new(-240, -185), new(420, 70), load, nameof(LoadFile.OnClick), colour: Palette.Accent, textSize: Palette.Heading);
         load.btnUpdate = update.SceneObject;
         load.progressUpdateText = update.SceneObject.GetComponentInChildren<Text>();
-        load.btnPlayAR = ui.Button(canvas, "BtnPlayAR", "Play AR · เล่น AR", new(0.5f, 0.5f), new(240, -160), new(420, 70), load, nameof(LoadFile.OnPlayAR), colour: Palette.Good, textSize: Palette.Heading).SceneObject;
+        load.btnPlayAR = ui.Button(canvas, "BtnPlayAR", "Play AR · เล่น AR", new(0.5f, 0.5f), new(240, -185), new(420, 70), load, nameof(LoadFile.OnPlayAR), colour: Palette.Good, textSize: Palette.Heading).SceneObject;
         // deleting takes the whole download away: the button asks first
         var opener = canvas.AddComponent<ObjectSwitch>();
-        load.btnDelete = ui.Button(canvas, "BtnDelete", "Delete · ลบ", new(0.5f, 0), new(0, 60), new(260, 56), opener, nameof(ObjectSwitch.Show), colour: Palette.Danger).SceneObject;
+        load.btnDelete = ui.Button(canvas, "BtnDelete", "Delete · ลบ", new(0.5f, 0), new(0, 40), new(260, 56), opener, nameof(ObjectSwitch.Show), colour: Palette.Danger).SceneObject;
         foreach (var b in new[] { load.btnUpdate, load.btnPlayAR, load.btnDelete }) b!.SetActive(false);
         // over everything else on the screen
         opener.Target = ui.Confirm(canvas, "ConfirmDelete", $"Delete the downloaded pages of {volume.Title}? You can download them again.\nลบหน้าที่ดาวน์โหลดไว้ของ{volume.TitleThai}? ดาวน์โหลดใหม่ได้ภายหลัง",
