@@ -6,10 +6,11 @@ using Hornbill.Engine.UI;
 namespace Hornbill.App.Lessons;
 
 /// <summary>
-/// On the root of a lesson page's content: the lesson's screen canvases (its activity and its intro) are drawn only
-/// while its page is the one nearest the middle of the screen among the pages whose contents are on show, or while
-/// it is the content locked on the screen. Two pages in view then never stack their screens on top of each other,
-/// and the page the student looks at gets the clicks. A lesson that steps aside keeps running, undrawn and unhit.
+/// On the root of a page's content that has screen panels (a lesson's activity and intro, a model's choice panel or
+/// gesture bar): its screen canvases are drawn only while its page is the one nearest the middle of the screen among
+/// the pages whose contents are on show, or while it is the content locked on the screen. Two pages in view then never
+/// stack their panels on top of each other, and the page the student looks at gets the clicks. A content that steps
+/// aside keeps running, undrawn and unhit; canvases standing in the content's own space stay on its page.
 /// </summary>
 public class LessonOverlay : Behaviour
 {
@@ -19,7 +20,7 @@ public class LessonOverlay : Behaviour
     private readonly List<ObjectManagerVDO> _pages = [];
 
     /// <summary>At creation: the canvases of this content.</summary>
-    public override void Awake() => canvases = GetComponentsInChildren<Canvas>(includeInactive: true);
+    public override void Awake() => canvases = [.. GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c.RenderMode != RenderMode.WorldSpace)];
 
     /// <summary>Hidden with its content: drawn again when it next shows, until the next choice.</summary>
     public override void OnDisable() => Draw(true);

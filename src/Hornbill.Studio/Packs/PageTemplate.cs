@@ -6,6 +6,7 @@ using Hornbill.Engine.Audio;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Rendering;
 using Hornbill.Engine.Runtime;
+using Hornbill.Engine.UI;
 using Hornbill.Engine.Video;
 using Hornbill.Studio.Volumes;
 
@@ -22,6 +23,7 @@ public static class PageTemplate
         // contents of their own kinds are made by their own builders
         if (Activities.ActivityTemplates.Build(world, assets, page, narrationWav) is { } activity)
         {
+            PanelsInFrontOnly(activity);
             ViewCounterBadge.Add(world, activity, page);
             return activity;
         }
@@ -41,7 +43,7 @@ public static class PageTemplate
             ContentGestures.Add(world, root, model, page);
             if (content.Intro is { } intro) Lessons.LessonIntroPanel.Build(world, intro.Screen, root, model, intro, Scenes.Palette.Primary);
         }
-
+        PanelsInFrontOnly(root);
         ViewCounterBadge.Add(world, root, page);
 
         var animator = root.AddComponent<Animator>();
@@ -56,6 +58,13 @@ public static class PageTemplate
             controller.audioSource = source;
         }
         return root;
+    }
+
+    // a facing page partly in view keeps its choice panel, intro or gesture bar off the page being read
+    private static void PanelsInFrontOnly(SceneObject root)
+    {
+        bool panels = root.GetComponentsInChildren<Canvas>(includeInactive: true).Any(c => c.RenderMode != RenderMode.WorldSpace);
+        if (panels && root.GetComponent<App.Lessons.LessonOverlay>() is null) root.AddComponent<App.Lessons.LessonOverlay>();
     }
 
     /// <summary>A 16:9 screen lying on the page, facing up, that shows the content's video.</summary>

@@ -69,4 +69,20 @@ public sealed class LessonOverlayTests : AppTest
         Assert.True(lesson.Canvas.Enabled, "the locked lesson is the one on the screen");
         Assert.True(other.Content.ActiveSelf);
     }
+
+    [Fact]
+    public void A_content_standing_aside_keeps_the_canvases_that_stand_on_its_own_page()
+    {
+        var side = Page("side", new Vector3(0.3f, 0, 1), lesson: true);
+        var onPage = T.Add<Canvas>("Menu", side.Content);
+        onPage.RenderMode = RenderMode.WorldSpace;
+        // the overlay learns its canvases when it wakes: made again with the page's own canvas in place
+        side.Content.GetComponent<LessonOverlay>()!.Awake();
+        Page("middle", new Vector3(0, 0, 1), lesson: false);
+        Cameras();
+        T.Step();
+
+        Assert.False(side.Canvas!.Enabled, "its screen panel steps aside");
+        Assert.True(onPage.Enabled, "a menu standing on its page stays there");
+    }
 }
