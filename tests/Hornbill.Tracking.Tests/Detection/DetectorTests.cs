@@ -39,6 +39,29 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     }
 
     [Theory]
+    [InlineData(0, 55, 180)]
+    [InlineData(1, 58, 0)]
+    [InlineData(2, 55, 0)]
+    public void A_page_held_close_and_steep_is_found_with_its_near_side_far_out_of_the_view(int page, double tilt, double direction)
+    {
+        using var detector = new Detector(pages.Models);
+        var setup = new ViewSetup
+        {
+            TiltDegrees = tilt, TiltDirectionDegrees = direction, RollDegrees = 20, Scale = 2, DeskSeed = page * 7 + 1,
+            Effects = new ViewEffects { BlurSigma = 0.6, Noise = 3, Gain = 0.9, Gradient = 20, Seed = page },
+        };
+        using var view = SyntheticView.Render(pages.Images[page], page, setup, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        var hit = Assert.Single(detector.Detect(gray));
+        Assert.Equal(page, hit.Target);
+        // the near corners lie hundreds of pixels out of the view; the far ones, in it, are exact
+        var far = view.Corners!.Select((c, i) => (c, i)).Where(p => p.c.X is >= 0 and < 320 && p.c.Y is >= 0 and < 240).ToList();
+        Assert.NotEmpty(far);
+        Assert.All(far, p => Assert.True(hit.Corners[p.i].DistanceTo(p.c) < 3, $"corner {p.i} off by {hit.Corners[p.i].DistanceTo(p.c):F1} px"));
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData(99)]
     public void Views_without_a_known_page_find_nothing(int? strangerSeed)
