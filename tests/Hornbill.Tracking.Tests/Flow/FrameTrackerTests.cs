@@ -46,6 +46,36 @@ public sealed class FrameTrackerTests(SmallPages pages) : IClassFixture<SmallPag
         Assert.All(statuses.Skip(4).Take(11), s => Assert.Equal(TrackingStatus.Tracked, s));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 180)]
+    [InlineData(2, 30)]
+    public void A_followed_page_brought_close_and_steep_is_kept_with_its_near_side_far_out_of_the_view(int page, double direction)
+    {
+        using var tracker = new FrameTracker(new Detector(pages.Models), Options);
+        string name = "page" + (page + 1);
+        // from straight ahead at a fair distance to 58 degrees held close, then held there
+        int frame = 0;
+        foreach (double t in Enumerable.Range(0, 40).Select(i => Math.Min(1, i / 30.0)))
+        {
+            var setup = new ViewSetup
+            {
+                TiltDegrees = 58 * t, TiltDirectionDegrees = direction, RollDegrees = 10, Scale = 0.8 + 1.2 * t, DeskSeed = 3,
+                Effects = new ViewEffects { BlurSigma = 0.5, Noise = 2, Seed = frame },
+            };
+            using var view = SyntheticView.Render(pages.Images[page], page, setup, SmallPages.Camera);
+            using var gray = SmallPages.Gray(view.Image);
+            var seen = tracker.Process(gray, frame++ / 30.0, SmallPages.Camera).FirstOrDefault(o => o.Name == name);
+            if (t < 1) continue;
+
+            Assert.True(seen.Name == name && seen.Status is TrackingStatus.Tracked or TrackingStatus.Detected, $"frame {frame - 1}: {seen.Status}");
+            Assert.True(tracker.TryGetCorners(name, out var corners));
+            var far = Enumerable.Range(0, 4).Where(i => view.Corners![i].X is >= 0 and < 320 && view.Corners[i].Y is >= 0 and < 240).ToList();
+            Assert.NotEmpty(far);
+            Assert.All(far, i => Assert.True(corners[i].DistanceTo(view.Corners![i]) < 3, $"frame {frame - 1}, corner {i} off by {corners[i].DistanceTo(view.Corners![i]):F1} px"));
+        }
+    }
+
     [Fact]
     public void A_disabled_target_is_neither_searched_nor_reported()
     {
