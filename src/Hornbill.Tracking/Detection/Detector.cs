@@ -116,6 +116,22 @@ public sealed record DetectorOptions
     public int SecondLookCandidates { get; init; } = 2;
     /// <summary>Share of the most voted page's votes a further page needs to be verified as well.</summary>
     public double SecondLookRunnerUp { get; init; } = 0.8;
+    /// <summary>
+    /// Whether a search that found nothing, after its second look, lets every feature of the whole view vote for the
+    /// page it matches best (with the second look's ratio, candidates and runner-up share) and verifies the most voted
+    /// pages: a page held close and steep fills the view, and its features pass the ratio test seldom, but vote for it
+    /// more than for any other page.
+    /// </summary>
+    public bool VoteOverView { get; init; } = true;
+    /// <summary>
+    /// Share of its points a find of the vote over the view must line up, and how much it must look like its page:
+    /// without the ratio test most of its matches are chance ones, among which a fit lining up rows of text over other
+    /// rows of text, or the layout a look-alike shares, is found more often than in the first look (such fits measured
+    /// 0.68 at a likeness of 0.32, and 0.38 at 0.83); a page held close fills the view sharply and lines up nearly all
+    /// of its points (0.99 at 0.98).
+    /// </summary>
+    public double VoteFindShare { get; init; } = 0.8;
+    public double VoteFindSimilarity { get; init; } = 0.8;
     /// <summary>Whether each search keeps why its candidates were refused (<see cref="Detector.LastRefusals"/>), to study missed views; off, a search keeps nothing.</summary>
     public bool RecordRefusals { get; init; }
 }
@@ -256,6 +272,8 @@ public sealed class Detector : IDisposable
         }
         if (found.Count == 0 && _options.SecondLook && Gathering(groups, frameSize) is { } region)
             LookAgain(gray, mask, wanted, frameSize, region, groups, found, refusals);
+        if (found.Count == 0 && _options.VoteOverView)
+            VoteOverView(gray, frameSize, matches, keypoints, wanted, found, refusals);
         if (refusals is not null)
         {
             // what the search did not reach after its last failure
@@ -367,12 +385,8 @@ public sealed class Detector : IDisposable
         descriptors.GetArray(out byte[] bytes);
         var matches = LookUp(bytes, keypoints.Length);
         var votes = ByTarget(matches, keypoints, _options.SecondLookRatio, wanted, new Point2f(region.X, region.Y));
-        var ranked = votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates).ToList();
-        int most = ranked.Count == 0 ? 0 : ranked[0].Value.Model.Count;
-        foreach (var (target, (model, frame)) in ranked)
+        foreach (var (target, (model, frame)) in MostVoted(votes))
         {
-            // a page well behind the first in votes is seldom the one there, and each verification costs
-            if (model.Count < _options.SecondLookRunnerUp * most) break;
             // inside the region the second look has seen what the first one did
             if (first.TryGetValue(target, out var before))
                 for (int i = 0; i < before.Frame.Count; i++)
@@ -389,6 +403,41 @@ public sealed class Detector : IDisposable
             }
             if (refusals is not null && why is not null) refusals.Add(why with { Check = "second look: " + why.Check });
         }
+    }
+
+    /// <summary>
+    /// Lets every feature of the first look vote for the page it matches best, without the ratio test, and verifies
+    /// the pages with most votes on those matches. A page held close and steep fills the view with print enlarged
+    /// and squeezed past its simulated views: its features lie as near to the look-alike print of other pages as to
+    /// its own, so few pass the ratio test, yet over the whole view more of them vote for it than for any other.
+    /// </summary>
+    private void VoteOverView(Mat gray, Size frameSize, HashIndex.Match[] matches, KeyPoint[] keypoints, Func<int, bool>? wanted, List<Detection> found, List<Refusal>? refusals)
+    {
+        var votes = ByTarget(matches, keypoints, _options.SecondLookRatio, wanted, default);
+        foreach (var (target, (model, frame)) in MostVoted(votes))
+        {
+            var detection = Verify(gray, frameSize, target, model, frame, out var why);
+            if (detection is not null && (detection.ConfirmedShare < _options.VoteFindShare || detection.Similarity < _options.VoteFindSimilarity))
+            {
+                why = new Refusal(target, "clear find", model.Count, detection.Inliers, detection.Confirmed, detection.Checked, detection.Similarity);
+                detection = null;
+            }
+            if (detection is not null)
+            {
+                found.Add(detection);
+                return;
+            }
+            if (refusals is not null && why is not null) refusals.Add(why with { Check = "vote over the view: " + why.Check });
+        }
+    }
+
+    /// <summary>The pages with most votes, as many as <see cref="DetectorOptions.SecondLookCandidates"/>, those well behind the first left out.</summary>
+    private IEnumerable<KeyValuePair<int, (List<Point2f> Model, List<Point2f> Frame)>> MostVoted(Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)> votes)
+    {
+        var ranked = votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates).ToList();
+        int most = ranked.Count == 0 ? 0 : ranked[0].Value.Model.Count;
+        // a page well behind the first in votes is seldom the one there, and each verification costs
+        return ranked.TakeWhile(v => v.Value.Model.Count >= _options.SecondLookRunnerUp * most);
     }
 
     private static (List<Point2f> Model, List<Point2f> Frame) OutsideOf(List<Detection> found, List<Point2f> model, List<Point2f> frame)
