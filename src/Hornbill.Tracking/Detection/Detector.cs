@@ -118,11 +118,15 @@ public sealed record DetectorOptions
     public double SecondLookRunnerUp { get; init; } = 0.8;
     /// <summary>
     /// Whether a search that found nothing, after its second look, lets every feature of the whole view vote for the
-    /// page it matches best (with the second look's ratio, candidates and runner-up share) and verifies the most voted
-    /// pages: a page held close and steep fills the view, and its features pass the ratio test seldom, but vote for it
-    /// more than for any other page.
+    /// page it matches best (with the second look's ratio) and verifies the most voted page: a page held close and
+    /// steep fills the view, and its features pass the ratio test seldom, but vote for it more than for any other page.
     /// </summary>
     public bool VoteOverView { get; init; } = true;
+    /// <summary>
+    /// Votes a quick fit must agree on before the most voted page is verified: on a view without a page, chance fits
+    /// of some page's votes agree on 4–9 and seldom more; a page held close agreed on 14 and more.
+    /// </summary>
+    public int VoteMinInliers { get; init; } = 10;
     /// <summary>
     /// Share of its points a find of the vote over the view must line up, and how much it must look like its page:
     /// without the ratio test most of its matches are chance ones, among which a fit lining up rows of text over other
@@ -385,8 +389,12 @@ public sealed class Detector : IDisposable
         descriptors.GetArray(out byte[] bytes);
         var matches = LookUp(bytes, keypoints.Length);
         var votes = ByTarget(matches, keypoints, _options.SecondLookRatio, wanted, new Point2f(region.X, region.Y));
-        foreach (var (target, (model, frame)) in MostVoted(votes))
+        var ranked = votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates).ToList();
+        int most = ranked.Count == 0 ? 0 : ranked[0].Value.Model.Count;
+        foreach (var (target, (model, frame)) in ranked)
         {
+            // a page well behind the first in votes is seldom the one there, and each verification costs
+            if (model.Count < _options.SecondLookRunnerUp * most) break;
             // inside the region the second look has seen what the first one did
             if (first.TryGetValue(target, out var before))
                 for (int i = 0; i < before.Frame.Count; i++)
@@ -407,37 +415,30 @@ public sealed class Detector : IDisposable
 
     /// <summary>
     /// Lets every feature of the first look vote for the page it matches best, without the ratio test, and verifies
-    /// the pages with most votes on those matches. A page held close and steep fills the view with print enlarged
+    /// the page with most votes on those matches. A page held close and steep fills the view with print enlarged
     /// and squeezed past its simulated views: its features lie as near to the look-alike print of other pages as to
     /// its own, so few pass the ratio test, yet over the whole view more of them vote for it than for any other.
     /// </summary>
     private void VoteOverView(Mat gray, Size frameSize, HashIndex.Match[] matches, KeyPoint[] keypoints, Func<int, bool>? wanted, List<Detection> found, List<Refusal>? refusals)
     {
         var votes = ByTarget(matches, keypoints, _options.SecondLookRatio, wanted, default);
-        foreach (var (target, (model, frame)) in MostVoted(votes))
+        if (votes.Count == 0) return;
+        var (target, (model, frame)) = votes.MaxBy(v => v.Value.Model.Count);
+        if (model.Count < _options.MinMatches) return;
+        // most features of a view without a page vote for some page by chance, and a full verification costs: the
+        // most voted page is verified only when a quick fit already agrees with enough of its votes
+        var (quick, agreeing) = TemplateAligner.Fit(model, frame, _options.RansacPixels, null, HomographyMethods.USAC_FAST);
+        Refusal? why;
+        Detection? detection = null;
+        if (quick is null || agreeing < _options.VoteMinInliers) why = new Refusal(target, "coarse fit", model.Count, agreeing);
+        else if ((detection = Verify(gray, frameSize, target, model, frame, out why)) is not null
+                 && (detection.ConfirmedShare < _options.VoteFindShare || detection.Similarity < _options.VoteFindSimilarity))
         {
-            var detection = Verify(gray, frameSize, target, model, frame, out var why);
-            if (detection is not null && (detection.ConfirmedShare < _options.VoteFindShare || detection.Similarity < _options.VoteFindSimilarity))
-            {
-                why = new Refusal(target, "clear find", model.Count, detection.Inliers, detection.Confirmed, detection.Checked, detection.Similarity);
-                detection = null;
-            }
-            if (detection is not null)
-            {
-                found.Add(detection);
-                return;
-            }
-            if (refusals is not null && why is not null) refusals.Add(why with { Check = "vote over the view: " + why.Check });
+            why = new Refusal(target, "unclear find", model.Count, detection.Inliers, detection.Confirmed, detection.Checked, detection.Similarity);
+            detection = null;
         }
-    }
-
-    /// <summary>The pages with most votes, as many as <see cref="DetectorOptions.SecondLookCandidates"/>, those well behind the first left out.</summary>
-    private IEnumerable<KeyValuePair<int, (List<Point2f> Model, List<Point2f> Frame)>> MostVoted(Dictionary<int, (List<Point2f> Model, List<Point2f> Frame)> votes)
-    {
-        var ranked = votes.Where(v => v.Value.Model.Count >= _options.MinMatches).OrderByDescending(v => v.Value.Model.Count).Take(_options.SecondLookCandidates).ToList();
-        int most = ranked.Count == 0 ? 0 : ranked[0].Value.Model.Count;
-        // a page well behind the first in votes is seldom the one there, and each verification costs
-        return ranked.TakeWhile(v => v.Value.Model.Count >= _options.SecondLookRunnerUp * most);
+        if (detection is not null) found.Add(detection);
+        else if (refusals is not null && why is not null) refusals.Add(why with { Check = "vote over the view: " + why.Check });
     }
 
     private static (List<Point2f> Model, List<Point2f> Frame) OutsideOf(List<Detection> found, List<Point2f> model, List<Point2f> frame)
