@@ -80,7 +80,7 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
     [InlineData(1, 65, 90, 0.5)]
     public void A_second_look_finds_a_small_steep_page_the_first_search_misses(int page, double tilt, double direction, double scale)
     {
-        using var firstOnly = new Detector(pages.Models, new DetectorOptions { SecondLook = false });
+        using var firstOnly = new Detector(pages.Models, new DetectorOptions { SecondLook = false, VoteOverView = false });
         using var detector = new Detector(pages.Models);
         var setup = new ViewSetup
         {
