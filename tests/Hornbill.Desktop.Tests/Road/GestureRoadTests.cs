@@ -182,6 +182,9 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
         app.Key(KeyCode.Alpha2);
         var water = app.Object("Target_chem_water").GetComponent<ObjectManagerVDO>()!;
         app.Until(() => water.content is { ActiveInHierarchy: true }, "the water page's content", 40);
+        // the atom's page stays in view at the edge until the camera has settled over the water page: the content
+        // that locks is the one nearest the middle
+        app.Until(() => ReferenceEquals(ContentOnShow.NearestOnPage(app.World), water), "the water page in the middle of the view", 20);
         app.Key(KeyCode.Alpha0);
         app.Until(() => SystemLock.isLock && ReferenceEquals(SystemLock.tempLock, water.content), "the molecule to lock on the screen", 20);
         app.Frames(10);
