@@ -65,8 +65,11 @@ public sealed class OpenCvVideoDecoder : IVideoDecoder
         {
             while (true)
             {
-                // frames the player skipped are dropped; the one it wants may already be queued
-                while (_ready.Count > 0 && _ready.Peek().Index < index && _seekTo < 0) _spare.Push(_ready.Dequeue().Pixels);
+                // frames the player skipped are dropped; the one it wants may already be queued. The worker may be
+                // waiting on a full queue: told of the room, it decodes on towards the frame wanted
+                bool dropped = false;
+                while (_ready.Count > 0 && _ready.Peek().Index < index && _seekTo < 0) { _spare.Push(_ready.Dequeue().Pixels); dropped = true; }
+                if (dropped) Monitor.PulseAll(_gate);
                 if (_ready.Count > 0 && _ready.Peek().Index == index && _seekTo < 0)
                 {
                     var frame = _ready.Dequeue();

@@ -41,6 +41,20 @@ public sealed class OpenCvVideoDecoderTests : IDisposable
     }
 
     [Fact]
+    public void SkippingPastAFullQueueDecodesOnToTheFrameWanted()
+    {
+        using var decoder = new OpenCvVideoDecoder(WriteVideo());
+        var pixels = new byte[32 * 24 * 3];
+        Assert.True(decoder.ReadFrame(0, pixels));
+        // a player that fell behind: the worker has filled its queue with the next frames and waits for room
+        Thread.Sleep(500);
+
+        long wanted = OpenCvVideoDecoder.QueueCapacity + 3;
+        Assert.True(decoder.ReadFrame(wanted, pixels), "the frame after the skipped ones");
+        Assert.InRange(pixels[32 * 12 * 3 + 16 * 3], 20 * wanted - 6, 20 * wanted + 6);
+    }
+
+    [Fact]
     public void PastTheLastFrameThereIsNothingToRead()
     {
         using var decoder = new OpenCvVideoDecoder(WriteVideo());
