@@ -15,8 +15,7 @@ namespace Hornbill.Studio.Tests.Packs;
 /// <summary>The sample pages whose models carry gestures of their own, as the app loads them from their bundles.</summary>
 public class ContentGestureTests
 {
-    private static PageSource Sample(string name) =>
-        VolumeSource.LoadAll(RepositoryPaths.Content).SelectMany(v => v.Pages).Single(p => p.Name == name);
+    private static PageSource Sample(string name) => PageBundles.Sample(name);
 
     private static SceneObject Loaded(TestWorld t, PageSource page) => PageBundles.Loaded(t, page);
 

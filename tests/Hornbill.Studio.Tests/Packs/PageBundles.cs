@@ -9,6 +9,10 @@ namespace Hornbill.Studio.Tests.Packs;
 /// <summary>Sample pages built by the studio, written as a bundle and loaded back as the app loads them.</summary>
 internal static class PageBundles
 {
+    /// <summary>The sample page of that name, from the repository's volumes.</summary>
+    public static PageSource Sample(string name) =>
+        VolumeSource.LoadAll(RepositoryPaths.Content).SelectMany(v => v.Pages).Single(p => p.Name == name);
+
     public static SceneObject Loaded(TestWorld t, PageSource page)
     {
         App.AppComponents.Register();

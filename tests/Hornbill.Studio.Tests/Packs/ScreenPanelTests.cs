@@ -8,8 +8,7 @@ namespace Hornbill.Studio.Tests.Packs;
 /// <summary>Which sample contents step their screen panels aside for a page nearer the middle of the view.</summary>
 public class ScreenPanelTests
 {
-    private static PageSource Sample(string name) =>
-        VolumeSource.LoadAll(RepositoryPaths.Content).SelectMany(v => v.Pages).Single(p => p.Name == name);
+    private static PageSource Sample(string name) => PageBundles.Sample(name);
 
     [Theory]
     [InlineData("tech_pulley", true)]   // its choice panel
