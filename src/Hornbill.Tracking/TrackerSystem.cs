@@ -81,6 +81,17 @@ public sealed class TrackerSystem : IFrameSystem
     /// <summary>Asks the camera for a focus mode; false when there is no camera or it refuses.</summary>
     public bool SetFocusMode(FocusMode mode) => CameraControl?.SetFocusMode(mode) ?? false;
 
+    /// <summary>
+    /// Holds the picture: while set, the camera image on show and every target's pose and status stay as they are,
+    /// and the reports that arrive are let go (their images back to the camera at once). The newest observation of
+    /// each target is kept, so when the hold ends each target is brought up to date before the next report: a page
+    /// taken away during the hold is lost then, not left found.
+    /// </summary>
+    public bool Frozen { get; set; }
+
+    // the newest observation of each target from reports let go while frozen
+    private readonly Dictionary<string, TargetObservation> _heldBack = [];
+
     /// <summary>Reports let go unapplied because the main thread fell more than <c>64</c> behind; their status changes were still applied.</summary>
     public long OvertakenReports => Interlocked.Read(ref _overtakenCount);
 
@@ -96,6 +107,19 @@ public sealed class TrackerSystem : IFrameSystem
                 _applyingOvertaken.AddRange(_overtaken.Values);
                 _overtaken.Clear();
             }
+        }
+        if (Frozen)
+        {
+            // newer than what was held back in earlier frames, older than this frame's reports
+            foreach (var observation in _applyingOvertaken) _heldBack[observation.Name] = observation;
+            _applyingOvertaken.Clear();
+            HoldBack();
+            return;
+        }
+        if (_heldBack.Count > 0)
+        {
+            foreach (var observation in _heldBack.Values) Apply(observation);
+            _heldBack.Clear();
         }
         // older than every report queued, so applied first: the queued ones bring each target up to date
         if (_applyingOvertaken.Count > 0)
@@ -132,6 +156,18 @@ public sealed class TrackerSystem : IFrameSystem
             _shownImage?.Release();
             _shownImage = image;
         }
+    }
+
+    private void HoldBack()
+    {
+        foreach (var report in _applying)
+        {
+            var observations = report.Observations;
+            for (int i = 0; i < observations.Count; i++) _heldBack[observations[i].Name] = observations[i];
+            report.Image?.Release();
+            report.Release();
+        }
+        _applying.Clear();
     }
 
     private void Apply(in TargetObservation observation)

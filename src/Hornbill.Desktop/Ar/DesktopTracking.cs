@@ -42,7 +42,7 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
             return;
         }
         if (_service is null && !_failed) Start(world);
-        if (_desk is not null) DeskKeys.Apply(world.Input, _desk, world.Time.UnscaledDeltaTime);
+        if (_desk is not null) DeskKeys.Apply(world.Input, _desk, world.Time.UnscaledDeltaTime, DeskKeys.PageKeysZoom(world));
     }
 
     /// <summary>

@@ -69,6 +69,9 @@ public sealed class DesktopHost : IDisposable
             world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.CameraSource)));
             world.SetService<Hornbill.Tracking.Session.ICameraSourceFactory>(new DesktopCameraFactory(settings.CameraSource));
             host.Services = host.Own(BuiltInServer.Start(world, settings));
+            // the presenter remote reads its keys before the screens' hooks; the window follows the mode after it
+            Hornbill.App.Classroom.ClassroomMode.Of(world).Start(settings.Classroom);
+            world.AddSystem(FramePhase.Input, new Classroom.ClassroomWindow(window, settings.Display));
             return host;
         }
         catch

@@ -43,6 +43,13 @@ public sealed record DesktopSettings
     public string? PacksFolder { get; init; }
     /// <summary>A font file to use instead of the one fontconfig picks.</summary>
     public string? FontFile { get; init; }
+    /// <summary>
+    /// Classroom mode for this run (full screen, text for a room, the presenter remote's keys); null: as the app's
+    /// settings screen stored it.
+    /// </summary>
+    public bool? Classroom { get; init; }
+    /// <summary>The display classroom mode fills, counted from 0; null: the primary display.</summary>
+    public int? Display { get; init; }
 
     /// <summary>Reads the settings from the file in <paramref name="workingFolder"/>, the environment and <paramref name="args"/>.</summary>
     /// <exception cref="SettingsException">A value is not of the expected kind or out of range.</exception>
@@ -56,7 +63,7 @@ public sealed record DesktopSettings
             config = new ConfigurationBuilder()
                 .AddJsonFile(Path.Combine(Path.GetFullPath(folder), FileName), optional: true, reloadOnChange: false)
                 .AddEnvironmentVariables(EnvironmentPrefix)
-                .AddCommandLine(args)
+                .AddCommandLine(WithSwitchValues(args))
                 .Build();
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
@@ -64,6 +71,25 @@ public sealed record DesktopSettings
             throw new SettingsException($"Cannot read the settings: {e.Message}", e);
         }
         return FromConfiguration(config);
+    }
+
+    /// <summary>Settings that may stand alone on the command line as switches: <c>--classroom</c> means <c>--classroom true</c>.</summary>
+    public static readonly IReadOnlyList<string> Switches = ["classroom"];
+
+    /// <summary>The command line with a bare switch given its value, so <c>--classroom --frames 5</c> reads as meant.</summary>
+    public static string[] WithSwitchValues(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var result = new List<string>(args.Length + 1);
+        for (int i = 0; i < args.Length; i++)
+        {
+            result.Add(args[i]);
+            string name = args[i].TrimStart('-', '/');
+            bool isSwitch = args[i].StartsWith('-') && !args[i].Contains('=') && Switches.Contains(name, StringComparer.OrdinalIgnoreCase);
+            bool valueFollows = i + 1 < args.Length && !args[i + 1].StartsWith('-');
+            if (isSwitch && !valueFollows) result.Add("true");
+        }
+        return [.. result];
     }
 
     public static DesktopSettings FromConfiguration(IConfiguration config)
@@ -89,6 +115,8 @@ public sealed record DesktopSettings
             FontFile = Text(config, "text:font"),
             StreamingFolder = Text(config, "streaming"),
             PacksFolder = Text(config, "server:packs"),
+            Classroom = Bool(config, "classroom"),
+            Display = Int(config, "window:display", 0, 63),
         };
     }
 
@@ -105,6 +133,18 @@ public sealed record DesktopSettings
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
             throw new SettingsException($"Setting '{key}' is '{text}'; give a whole number from {min} to {max}");
         return value;
+    }
+
+    private static bool? Bool(IConfiguration config, string key)
+    {
+        string? text = Text(config, key);
+        if (text is null) return null;
+        return text.ToLowerInvariant() switch
+        {
+            "true" or "1" or "yes" or "on" => true,
+            "false" or "0" or "no" or "off" => false,
+            _ => throw new SettingsException($"Setting '{key}' is '{text}'; give true or false"),
+        };
     }
 
     private static int? Samples(IConfiguration config, string key)

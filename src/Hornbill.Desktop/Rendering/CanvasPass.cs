@@ -17,6 +17,10 @@ namespace Hornbill.Desktop.Rendering;
 /// </summary>
 public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
 {
+    // set while the overlays are drawn: their text keeps to the UI system's smallest size on screen
+    private UiSystem? _ui;
+    private int _screenHeight;
+
     public void Draw(UiSystem ui, int screenWidth, int screenHeight)
     {
         var canvases = ui.Canvases;
@@ -27,12 +31,15 @@ public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
             if (list.Canvas.RenderMode != RenderMode.ScreenSpaceOverlay && list.Canvas.ViewCamera is { } camera && camera.IsPresent())
                 DrawThrough(camera, list, screenWidth, screenHeight);
         }
+        _ui = ui;
         for (int c = 0; c < canvases.Count; c++)
             if (canvases[c].Canvas.RenderMode == RenderMode.ScreenSpaceOverlay) DrawOverlay(canvases[c], screenHeight);
+        _ui = null;
     }
 
     private void DrawOverlay(CanvasDrawList list, int screenHeight)
     {
+        _screenHeight = screenHeight;
         var elements = list.Elements;
         for (int i = 0; i < elements.Length; i++)
         {
@@ -130,8 +137,10 @@ public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
     private void DrawLabel(EngineText label, in UiElement e, in UiFrame frame, float screenWidth)
     {
         if (string.IsNullOrEmpty(label.Value) || label.FontSize <= 0) return;
-        UiDrawing.Text(fonts.For(label.Font, label.FontName, label.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic), label.Value, label.FontSize, label.Alignment, label.HorizontalOverflow == HorizontalWrapMode.Wrap,
-            label.LineSpacing, frame, frame.PixelScale(screenWidth), e.Color);
+        float pixelScale = frame.PixelScale(screenWidth);
+        int size = _ui?.ShownFontSize(label.FontSize, pixelScale, _screenHeight) ?? label.FontSize;
+        UiDrawing.Text(fonts.For(label.Font, label.FontName, label.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic), label.Value, size, label.Alignment, label.HorizontalOverflow == HorizontalWrapMode.Wrap,
+            label.LineSpacing, frame, pixelScale, e.Color);
     }
 
 }

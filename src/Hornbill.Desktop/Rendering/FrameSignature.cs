@@ -30,7 +30,10 @@ public static class FrameSignature
         if (!AddCameras(world.Rendering, ref hash)) return null;
         if (world.GetService<Hornbill.Engine.Gui.ImmediateGui>() is { Commands.Count: > 0 }) return null;
         if (world.GetService<UiSystem>() is { } ui)
+        {
+            hash.Add(ui.MinimumTextShare);
             foreach (var list in ui.Canvases) AddCanvas(list, ref hash);
+        }
         return hash.Value;
     }
 

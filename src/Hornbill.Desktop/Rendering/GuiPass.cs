@@ -2,6 +2,7 @@ using System.Numerics;
 using Hornbill.Desktop.Text;
 using Hornbill.Engine.Gui;
 using Hornbill.Engine.Mathematics;
+using Hornbill.Engine.UI;
 using EngineColor = Hornbill.Engine.Mathematics.Color;
 
 namespace Hornbill.Desktop.Rendering;
@@ -12,8 +13,14 @@ namespace Hornbill.Desktop.Rendering;
 /// </summary>
 public sealed class GuiPass(GpuTextures textures, FontLibrary fonts)
 {
-    public void Draw(ImmediateGui gui)
+    private UiSystem? _ui;
+    private int _screenHeight;
+
+    /// <param name="ui">Its smallest text size on screen applies to the GUI's text as well (none: no floor).</param>
+    public void Draw(ImmediateGui gui, UiSystem? ui = null, int screenHeight = 0)
     {
+        _ui = ui;
+        _screenHeight = screenHeight;
         var commands = gui.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
@@ -50,7 +57,8 @@ public sealed class GuiPass(GpuTextures textures, FontLibrary fonts)
     private void Label(in GuiCommand command, in UiFrame frame, float pixelScale)
     {
         if (string.IsNullOrEmpty(command.Text)) return;
-        UiDrawing.Text(fonts.For(command.Font, null, bold: false), command.Text, command.FontSize, command.Style.Alignment, command.Style.WordWrap, 1f,
+        int size = _ui?.ShownFontSize(command.FontSize, pixelScale, _screenHeight) ?? command.FontSize;
+        UiDrawing.Text(fonts.For(command.Font, null, bold: false), command.Text, size, command.Style.Alignment, command.Style.WordWrap, 1f,
             frame, pixelScale, Tint(command.Style.TextColor, command.Color));
     }
 

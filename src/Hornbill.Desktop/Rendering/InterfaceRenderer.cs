@@ -24,8 +24,9 @@ public sealed class InterfaceRenderer(GpuTextures textures, FontLibrary fonts)
     public void Draw(World world)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (world.GetService<UiSystem>() is { } ui) _canvases.Draw(ui, width, height);
-        if (world.GetService<ImmediateGui>() is { } gui) _gui.Draw(gui);
+        var ui = world.GetService<UiSystem>();
+        if (ui is not null) _canvases.Draw(ui, width, height);
+        if (world.GetService<ImmediateGui>() is { } gui) _gui.Draw(gui, ui, height);
         if (Notice.Current(world.Time.UnscaledTime) is { } message)
         {
             var band = new Rectangle(0, 0, width, NoticeTextSize * 2.2f);

@@ -45,6 +45,50 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Frames per second the window keeps to: the setting, or the display's rate when that is lower.</summary>
     public int FrameRate { get; }
 
+    /// <summary>Whether the window fills a display, without its frame (see <see cref="FillDisplay"/>).</summary>
+    public bool FillsDisplay { get; private set; }
+
+    private (int X, int Y, int Width, int Height) _windowed;
+
+    /// <summary>
+    /// Fills display <paramref name="display"/> (counted from 0; null or one that is not there: the display the window
+    /// is on) with the window, without its frame and at the display's own resolution, so a projector does not
+    /// change mode; <see cref="LeaveDisplay"/> puts the window back where it was.
+    /// </summary>
+    public void FillDisplay(int? display)
+    {
+        if (FillsDisplay) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = ((int)at.X, (int)at.Y, Width, Height);
+        int count = Raylib.GetMonitorCount();
+        int monitor = display is int d && d >= 0 && d < count ? d : Raylib.GetCurrentMonitor();
+        if (count > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X, (int)origin.Y);
+        }
+        Raylib.ToggleBorderlessWindowed();
+        FillsDisplay = true;
+    }
+
+    /// <summary>Back to the framed window of the size and place it had before <see cref="FillDisplay"/>.</summary>
+    public void LeaveDisplay()
+    {
+        if (!FillsDisplay) return;
+        Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        FillsDisplay = false;
+    }
+
+    /// <summary>Shows or hides the mouse cursor over the window.</summary>
+    public void ShowCursor(bool shown)
+    {
+        if (shown == !Raylib.IsCursorHidden()) return;
+        if (shown) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+
     public void BeginFrame()
     {
         _frameStart = Raylib.GetTime();

@@ -18,6 +18,9 @@ public sealed class ImmediateGui : IFrameSystem
 {
     private readonly World _world;
     private readonly List<GuiCommand> _commands = [];
+    private readonly List<int> _depths = [];
+    private readonly List<GuiCommand> _byDepth = [];
+    private bool _deep, _sorted;
     private readonly Stack<Matrix4x4> _matrices = new();
     private Vector2 _pointer;
     private Vector2 _pressPoint;
@@ -41,8 +44,28 @@ public sealed class ImmediateGui : IFrameSystem
     /// <summary>Whether buttons react (they are still drawn).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>This pass's drawing calls, in order.</summary>
-    public IReadOnlyList<GuiCommand> Commands => _commands;
+    /// <summary>
+    /// The layer of what is drawn next: a lower depth lies over a higher one, whatever order the hooks ran in
+    /// (-1 over the default 0); calls of one depth keep their order. Back to 0 when each pass begins.
+    /// </summary>
+    public int Depth { get; set; }
+
+    /// <summary>This pass's drawing calls in drawing order: by <see cref="Depth"/> (highest first), then as called.</summary>
+    public IReadOnlyList<GuiCommand> Commands
+    {
+        get
+        {
+            if (!_deep) return _commands;
+            if (!_sorted)
+            {
+                _byDepth.Clear();
+                var order = Enumerable.Range(0, _commands.Count).OrderByDescending(i => _depths[i]);
+                foreach (int i in order) _byDepth.Add(_commands[i]);
+                _sorted = true;
+            }
+            return _byDepth;
+        }
+    }
 
     /// <summary>The pointer in GUI pixels (origin top left).</summary>
     public Vector2 PointerPosition => _pointer;
@@ -51,6 +74,9 @@ public sealed class ImmediateGui : IFrameSystem
     public void RunFrame(World world)
     {
         _commands.Clear();
+        _depths.Clear();
+        _deep = _sorted = false;
+        Depth = 0;
         _matrices.Clear();
         Color = Color.White;
         Matrix = Matrix4x4.Identity;
@@ -81,7 +107,7 @@ public sealed class ImmediateGui : IFrameSystem
     public void DrawTexture(Rect rect, Texture2D texture, GuiScaleMode scaleMode = GuiScaleMode.StretchToFill)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        _commands.Add(new GuiCommand(GuiCommandKind.Texture, rect, Matrix, Color, null, texture, Skin.Label.Values, Skin.Font, ScaleMode: scaleMode));
+        Add(new GuiCommand(GuiCommandKind.Texture, rect, Matrix, Color, null, texture, Skin.Label.Values, Skin.Font, ScaleMode: scaleMode));
     }
 
     /// <summary>Draws a button; true in the frame it is clicked (released over it after a press over it).</summary>
@@ -90,12 +116,20 @@ public sealed class ImmediateGui : IFrameSystem
         bool over = Contains(rect, _pointer);
         bool pressedOver = _held || _releasedNow ? Contains(rect, _pressPoint) : false;
         var state = pressedOver && over && !_releasedNow ? GuiButtonState.Active : over ? GuiButtonState.Hover : GuiButtonState.Normal;
-        _commands.Add(new GuiCommand(GuiCommandKind.Button, rect, Matrix, Color, text, null, Skin.Button.Values, Skin.Font, state));
+        Add(new GuiCommand(GuiCommandKind.Button, rect, Matrix, Color, text, null, Skin.Button.Values, Skin.Font, state));
         return Enabled && _releasedNow && over && pressedOver;
     }
 
     private void Record(GuiCommandKind kind, Rect rect, string? text, Texture2D? texture, GuiStyle style) =>
-        _commands.Add(new GuiCommand(kind, rect, Matrix, Color, text ?? "", texture, style.Values, Skin.Font));
+        Add(new GuiCommand(kind, rect, Matrix, Color, text ?? "", texture, style.Values, Skin.Font));
+
+    private void Add(in GuiCommand command)
+    {
+        _commands.Add(command);
+        _depths.Add(Depth);
+        if (Depth != 0) _deep = true;
+        _sorted = false;
+    }
 
     /// <summary>Whether a GUI pixel lies in <paramref name="rect"/> seen through the current matrix.</summary>
     private bool Contains(Rect rect, Vector2 guiPoint)

@@ -30,6 +30,25 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < _ordered.Count; i++) _ordered[i].RefreshAttributes();
     }
 
+    /// <summary>
+    /// The smallest text the screen shows, as a share of the screen's height (0: no floor). Text on screen canvases
+    /// and in the immediate-mode GUI is drawn at least this tall, in its own box, however small its font size; a
+    /// room that reads a projected screen from its back rows needs about 0.03. Canvases in the scene's space keep
+    /// their sizes, since they grow and shrink with what they stand on.
+    /// </summary>
+    public float MinimumTextShare { get; set; }
+
+    /// <summary>
+    /// The font size (in the units of the text's box) to draw a text of <paramref name="fontSize"/> with, where one
+    /// unit shows as <paramref name="pixelsPerUnit"/> pixels on a screen <paramref name="screenHeight"/> pixels high.
+    /// </summary>
+    public int ShownFontSize(int fontSize, float pixelsPerUnit, float screenHeight)
+    {
+        if (!(MinimumTextShare > 0) || !(pixelsPerUnit > 0) || fontSize <= 0) return fontSize;
+        int floor = (int)MathF.Ceiling(MinimumTextShare * screenHeight / pixelsPerUnit - 1e-3f);
+        return Math.Max(fontSize, floor);
+    }
+
     /// <summary>Makes the next layout rebuild every canvas, whether or not anything seems to have changed.</summary>
     public void Invalidate() => _forceRebuild = true;
 

@@ -81,7 +81,7 @@ public sealed class ArSession : Behaviour
             _loading = null;
             StartTracking(loading.IsCompletedSuccessfully ? loading.Result : []);
         }
-        if (Source is VirtualDesk desk) DeskKeys.Apply(World.Input, desk, World.Time.UnscaledDeltaTime);
+        if (Source is VirtualDesk desk) DeskKeys.Apply(World.Input, desk, World.Time.UnscaledDeltaTime, DeskKeys.PageKeysZoom(World));
     }
 
     private void StartTracking(IReadOnlyList<Dataset> sets)
@@ -124,19 +124,23 @@ public sealed class ArSession : Behaviour
 /// <summary>
 /// The virtual desk's keyboard: arrow keys pan, Z/X (or PageUp/PageDown) zoom in and out, W/S tilt, A/D turn,
 /// Q/E roll, 1–9 put the camera over that page, N/P over the next or previous page (a book has more than nine),
-/// 0 moves the camera off the pages.
+/// 0 moves the camera off the pages. Page Up and Page Down zoom only while no presenter remote has taken them
+/// (see <see cref="DeskKeyOptions"/>).
 /// </summary>
 public static class DeskKeys
 {
+    /// <summary>Whether Page Up and Page Down zoom the desk in <paramref name="world"/>.</summary>
+    public static bool PageKeysZoom(Hornbill.Engine.Runtime.World world) => world.GetService<DeskKeyOptions>()?.PageKeysZoom ?? true;
+
     private const double PanPixelsPerSecond = 320, ZoomPerSecond = 3, DegreesPerSecond = 40;
 
     /// <summary>A pan that takes the camera well past the last page of a spread.</summary>
     public const double LookAwayPixels = 4000;
 
-    public static void Apply(InputState input, VirtualDesk desk, float dt)
+    public static void Apply(InputState input, VirtualDesk desk, float dt, bool pageKeysZoom = true)
     {
         double x = Axis(input, KeyCode.RightArrow, KeyCode.LeftArrow), y = Axis(input, KeyCode.DownArrow, KeyCode.UpArrow);
-        double zoom = Axis(input, KeyCode.Z, KeyCode.X) + Axis(input, KeyCode.PageUp, KeyCode.PageDown);
+        double zoom = Axis(input, KeyCode.Z, KeyCode.X) + (pageKeysZoom ? Axis(input, KeyCode.PageUp, KeyCode.PageDown) : 0);
         double tilt = Axis(input, KeyCode.W, KeyCode.S), heading = Axis(input, KeyCode.D, KeyCode.A), roll = Axis(input, KeyCode.E, KeyCode.Q);
         if (x != 0 || y != 0 || zoom != 0 || tilt != 0 || heading != 0 || roll != 0)
             desk.Apply(new DeskInput(x * PanPixelsPerSecond * dt, y * PanPixelsPerSecond * dt, zoom * ZoomPerSecond * dt, tilt * DegreesPerSecond * dt, heading * DegreesPerSecond * dt, roll * DegreesPerSecond * dt));
@@ -149,4 +153,11 @@ public static class DeskKeys
 
     private static double Axis(InputState input, KeyCode plus, KeyCode minus) =>
         (input.GetKey(plus) ? 1 : 0) - (input.GetKey(minus) ? 1 : 0);
+}
+
+/// <summary>A world service that tells the virtual desk which keys it may use; without one it uses them all.</summary>
+public sealed class DeskKeyOptions
+{
+    /// <summary>False while Page Up and Page Down belong to a presenter remote (they step the content instead).</summary>
+    public bool PageKeysZoom { get; set; } = true;
 }
