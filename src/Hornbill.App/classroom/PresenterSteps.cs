@@ -13,7 +13,7 @@ public class PresenterSteps : Behaviour
 {
     /// <summary>The content's own controls, one per part, in order.</summary>
     public Selectable?[] steps = [];
-    /// <summary>The part shown now (the first at the content's first sighting).</summary>
+    /// <summary>The part shown now: the first (0) at the content's first sighting, or -1 where no part is chosen until a control is.</summary>
     public int current;
 
     /// <summary>At creation: follows clicks on the controls.</summary>
@@ -42,6 +42,8 @@ public class PresenterSteps : Behaviour
         switch (steps[next])
         {
             case Button button:
+                // a control not on show (its menu still closed) cannot be pressed by hand either
+                if (!button.IsActiveAndEnabled || !button.IsInteractable()) return false;
                 button.Press();
                 break;
             case Toggle toggle:

@@ -30,6 +30,7 @@ public static class AppScenes
             (Registration, FlowScenes.Registration),
             (Home, w => HomeScene.Build(w, volumes)),
             (HowToScene.Name, w => HowToScene.Build(w, howTo)),
+            (SettingsScene.Name, SettingsScene.Build),
         };
         foreach (var v in volumes) scenes.Add((PackSceneName(v), w => PackScene.Build(w, v)));
         foreach (var v in volumes) scenes.Add((v.FolderPath, w => ArScene.Build(w, v)));

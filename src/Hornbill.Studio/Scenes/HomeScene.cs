@@ -27,6 +27,7 @@ public static class HomeScene
         var header = UiKit.Band(ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -50), new(1280, 100)), 1);
         ui.Panel(header, Palette.Primary);
         ui.Label(header, "Title", "Hornbill · Science Explorers", Palette.Title, Palette.PrimaryText, new(0, 0.5f), new(400, 0), new(760, 80), TextAnchor.MiddleLeft, FontStyle.Bold);
+        ui.Button(header, "BtnSettings", "Settings\nตั้งค่า", new(1, 0.5f), new(-445, 0), new(170, 72), manager, nameof(SceneManager.GotoScene), SettingsScene.Name, Palette.Card, Palette.Primary, Palette.Small);
         ui.Button(header, "BtnEnglish", "English", new(1, 0.5f), new(-260, 0), new(150, 56), manager, nameof(SceneManager.SetLanguage_GotoScene), 0, Palette.Card, Palette.Primary);
         ui.Button(header, "BtnThai", "ภาษาไทย", new(1, 0.5f), new(-95, 0), new(150, 56), manager, nameof(SceneManager.SetLanguage_GotoScene), 2, Palette.Card, Palette.Primary);
 

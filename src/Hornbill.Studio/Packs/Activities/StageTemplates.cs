@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hornbill.App.AR;
+using Hornbill.App.Classroom;
 using Hornbill.App.Media;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Rendering;
@@ -82,6 +83,7 @@ internal static class StageTemplates
             panels.Add(panel);
         }
         controller.canvasUI = canvas;
+        root.AddComponent<PresenterSteps>().steps = [.. toggles];
         controller.toggles = [.. toggles];
         controller.panelUI = [.. panels];
         canvas.SetActive(false);
@@ -126,9 +128,13 @@ internal static class StageTemplates
         t.Ui.Panel(t.Ui.Fill(menu, "Back"), Palette.Shade);
         t.Ui.Label(menu, "Title", "Choose · เลือก", Palette.Body, Palette.PrimaryText, new(0.5f, 1), new(0, -28), new(250, 40), style: FontStyle.Bold);
         string[] captions = ["Day & night · กลางวัน", "A year · หนึ่งปี", "The Moon · ดวงจันทร์"];
+        var steps = root.AddComponent<PresenterSteps>();
+        steps.current = -1; // the Earth waits turning until a choice is made
+        var choiceButtons = new List<Button>();
         for (int i = 0; i < captions.Length; i++)
-            t.Ui.Button(menu, "Choice" + i, captions[i], new(0.5f, 1), new(0, -86 - i * 60), new(244, 50), controller, nameof(InteractiveModelC2.OnToggleUI), i + 1,
-                colour: Palette.Primary, textSize: Palette.Small);
+            choiceButtons.Add(t.Ui.Button(menu, "Choice" + i, captions[i], new(0.5f, 1), new(0, -86 - i * 60), new(244, 50), controller, nameof(InteractiveModelC2.OnToggleUI), i + 1,
+                colour: Palette.Primary, textSize: Palette.Small));
+        steps.steps = [.. choiceButtons];
         controller.canvasUI = menu;
         menu.SetActive(false);
         return root;

@@ -52,6 +52,8 @@ internal static class SwapTemplate
         var canvas = t.Overlay(root, "StateButtons");
         var bar = t.Ui.Rect(canvas, "Bar", new(0.5f, 1), new(0, -110), new(620, 64));
         t.Ui.Panel(bar, Palette.Shade);
+        var steps = root.AddComponent<App.Classroom.PresenterSteps>();
+        var stateButtons = new List<Engine.UI.Selectable>();
         for (int k = 0; k < States.Length; k++)
         {
             var choice = stages[k].Stage.AddComponent<MediaChoice>();
@@ -59,9 +61,10 @@ internal static class SwapTemplate
             choice.anim = stages[k].Anim;
             choice.show = stages[k].Stage;
             choice.hide = [.. stages.Where((_, j) => j != k).Select(s => s.Stage)];
-            t.Ui.Button(bar, "Btn" + States[k].Name, States[k].Caption, new(0.5f, 0.5f), new((k - 1) * 202, 0), new(192, 52), choice, nameof(MediaChoice.Choose),
-                colour: Palette.Hex(States[k].Colour), textSize: Palette.Small);
+            stateButtons.Add(t.Ui.Button(bar, "Btn" + States[k].Name, States[k].Caption, new(0.5f, 0.5f), new((k - 1) * 202, 0), new(192, 52), choice, nameof(MediaChoice.Choose),
+                colour: Palette.Hex(States[k].Colour), textSize: Palette.Small));
         }
+        steps.steps = [.. stateButtons];
         return root;
     }
 
