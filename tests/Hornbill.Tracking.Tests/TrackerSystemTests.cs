@@ -40,3 +40,35 @@ public sealed class TrackerSystemTests
         Assert.Equal(frame, t.World.Tracker.CameraFrame);
     }
 }
+
+/// <summary>A held picture: nothing the camera reports moves the pages until the hold ends, and then nothing is lost.</summary>
+public sealed class FrozenTrackerTests
+{
+    [Theory]
+    // the book lifted away during the hold: lost once the picture is live again, not left found
+    [InlineData(new[] { TrackingStatus.NoPose }, TrackingStatus.NoPose)]
+    // lifted and put back: found as it is
+    [InlineData(new[] { TrackingStatus.NoPose, TrackingStatus.Tracked }, TrackingStatus.Tracked)]
+    public void While_frozen_the_pages_keep_their_state_and_catch_up_when_it_ends(TrackingStatus[] duringTheHold, TrackingStatus afterwards)
+    {
+        using var t = new TestWorld();
+        var target = t.Add<ImageTarget>("page1");
+        var tracker = t.World.Tracker;
+        tracker.Inject("page1", TrackingStatus.Tracked, pose: new TargetPose(new System.Numerics.Vector3(0, 0, 0.5f), System.Numerics.Quaternion.Identity));
+        t.Step();
+        var held = target.Transform.Position;
+
+        tracker.Frozen = true;
+        foreach (var status in duringTheHold)
+        {
+            tracker.Inject("page1", status, pose: status == TrackingStatus.Tracked ? new TargetPose(new System.Numerics.Vector3(0.2f, 0, 0.6f), System.Numerics.Quaternion.Identity) : null);
+            t.Step();
+            Assert.Equal(TrackingStatus.Tracked, target.Status);
+            Assert.Equal(held, target.Transform.Position);
+        }
+
+        tracker.Frozen = false;
+        t.Step();
+        Assert.Equal(afterwards, target.Status);
+    }
+}

@@ -27,7 +27,6 @@ public static class HomeScene
         var header = UiKit.Band(ui.Rect(canvas, "Header", new(0.5f, 1), new(0, -50), new(1280, 100)), 1);
         ui.Panel(header, Palette.Primary);
         ui.Label(header, "Title", "Hornbill · Science Explorers", Palette.Title, Palette.PrimaryText, new(0, 0.5f), new(400, 0), new(760, 80), TextAnchor.MiddleLeft, FontStyle.Bold);
-        ui.Button(header, "BtnSettings", "Settings\nตั้งค่า", new(1, 0.5f), new(-445, 0), new(170, 72), manager, nameof(SceneManager.GotoScene), SettingsScene.Name, Palette.Card, Palette.Primary, Palette.Small);
         ui.Button(header, "BtnEnglish", "English", new(1, 0.5f), new(-260, 0), new(150, 56), manager, nameof(SceneManager.SetLanguage_GotoScene), 0, Palette.Card, Palette.Primary);
         ui.Button(header, "BtnThai", "ภาษาไทย", new(1, 0.5f), new(-95, 0), new(150, 56), manager, nameof(SceneManager.SetLanguage_GotoScene), 2, Palette.Card, Palette.Primary);
 
@@ -54,7 +53,9 @@ public static class HomeScene
             Palette.Small, Palette.Ink, new(0.5f, 0.5f), new(0, -15), new(0, 120), TextAnchor.UpperLeft).SceneObject;
         // beside the button, whatever room is left: four lines on a narrow screen
         UiKit.Span(howToText, 0, 1, 20, 240);
-        ui.Button(help, "BtnHowTo", "How to use ›\nวิธีใช้", new(1, 0.5f), new(-120, 0), new(200, 90), manager, nameof(SceneManager.GotoScene), HowToScene.Name, Palette.Primary);
+        // the settings under it, in the same column: the header has no room left on a narrow screen
+        ui.Button(help, "BtnHowTo", "How to use ›\nวิธีใช้", new(1, 0.5f), new(-120, 36), new(200, 80), manager, nameof(SceneManager.GotoScene), HowToScene.Name, Palette.Primary);
+        ui.Button(help, "BtnSettings", "Settings · ตั้งค่า", new(1, 0.5f), new(-120, -46), new(200, 56), manager, nameof(SceneManager.GotoScene), SettingsScene.Name, Palette.Card, Palette.Primary, Palette.Small);
 
         // drawn last, over everything: the back key asks before the app closes
         exit.question = ui.Confirm(canvas, "ConfirmExit", "Close Hornbill? · ปิดโปรแกรม Hornbill หรือไม่?", "Close · ปิด", exit, nameof(SystemExitQuestion.ExitApp),

@@ -84,4 +84,50 @@ public sealed class DesktopSettingsTests
         Assert.Equal(built, DesktopPaths.FirstExisting(empty, built));
         Assert.Null(DesktopPaths.FirstExisting(empty));
     }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--classroom" }, true)]
+    [InlineData(new[] { "--classroom", "--frames", "3" }, true)]
+    [InlineData(new[] { "--frames", "3", "--classroom" }, true)]
+    [InlineData(new[] { "--classroom", "false" }, false)]
+    [InlineData(new[] { "--classroom=off" }, false)]
+    [InlineData(new[] { "--classroom", "true" }, true)]
+    public void Classroom_is_a_switch_on_the_command_line_and_takes_a_value_too(string[] args, bool? classroom)
+    {
+        using var folder = new TempFolder();
+
+        var settings = DesktopSettings.Load(args, folder.Path);
+
+        Assert.Equal(classroom, settings.Classroom);
+        if (args.Contains("--frames")) Assert.Equal(3, settings.Frames);
+    }
+
+    [Fact]
+    public void Classroom_and_the_display_come_from_the_file_and_the_environment()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(DesktopSettings.FileName), """{ "classroom": true, "window": { "display": 1 } }""");
+        Assert.Equal((true, 1), (DesktopSettings.Load([], folder.Path).Classroom, DesktopSettings.Load([], folder.Path).Display));
+
+        Environment.SetEnvironmentVariable("HORNBILL_CLASSROOM", "false");
+        try
+        {
+            Assert.False(DesktopSettings.Load([], folder.Path).Classroom);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HORNBILL_CLASSROOM", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("--classroom", "maybe", "'classroom'")]
+    [InlineData("--window:display", "-1", "'window:display'")]
+    public void Bad_values_are_refused_naming_the_setting(string key, string value, string named)
+    {
+        using var folder = new TempFolder();
+        var error = Assert.Throws<SettingsException>(() => DesktopSettings.Load([key, value], folder.Path));
+        Assert.Contains(named, error.Message);
+    }
 }
