@@ -89,9 +89,10 @@ public sealed record DetectorOptions
     public double MinIdentitySeen { get; init; } = 0.1;
     /// <summary>
     /// Threads that describe the image's pyramid levels, look its features up and verify the best-supported candidates
-    /// at once (1: one after the other). The outcome is the same either way; only the time differs.
+    /// at once (1: one after the other). The outcome is the same either way; only the time differs. Half the cores,
+    /// so the tracking and the drawing keep theirs; past eight the look-up, bound by memory, gains little.
     /// </summary>
-    public int Threads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    public int Threads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
     /// <summary>
     /// Whether a search that found nothing looks again where the image's matches gather most: that part alone is
     /// described with features of its own, each votes for the page it matches best, and the page with most votes is
@@ -507,21 +508,43 @@ public sealed class Detector : IDisposable
             if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, TemplateAligner.Similarity(targetModel, gray, best.Homography), area);
             return null;
         }
+        // a page of the same layout lines up its shared header, footer and frames as well as the page itself would:
+        // whether the view shows this page rather than one of those is asked beside its likeness, which most finds
+        // that got this far pass
+        bool askIdentity = _options.CheckIdentity && Identity.LookAlikesOf(target) > 0;
+        var identityCheck = askIdentity && _options.Threads > 1 ? Task.Run(() => Identity.Check(target, gray, best.Homography)) : null;
+        try
+        {
+            return Judge(gray, target, model.Count, inliers, best, corners, area, share, lowShare, askIdentity, identityCheck, out why);
+        }
+        finally
+        {
+            // the check reads the caller's image: it ends before the image may go
+            identityCheck?.Wait();
+        }
+    }
+
+    /// <summary>The checks of a find's likeness and identity, once its alignment and outline stand.</summary>
+    private Detection? Judge(Mat gray, int target, int matches, int inliers, TemplateAligner.Result best, Point2f[] corners, double area, double share, bool lowShare,
+        bool askIdentity, Task<PageIdentity.Verdict>? identityCheck, out Refusal? why)
+    {
+        why = null;
+        bool record = _options.RecordRefusals;
+        var targetModel = Targets[target];
         double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
         if (lowShare && similarity < _options.SmallFindSimilarity)
         {
-            if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+            if (record) why = new Refusal(target, $"share under {share:0.00}", matches, inliers, best.Inliers, best.Candidates, similarity, area);
             return null;
         }
         if (similarity < _options.MinSimilarity || best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity)
         {
-            if (record) why = new Refusal(target, similarity < _options.MinSimilarity ? "likeness" : "faint find", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+            if (record) why = new Refusal(target, similarity < _options.MinSimilarity ? "likeness" : "faint find", matches, inliers, best.Inliers, best.Candidates, similarity, area);
             return null;
         }
-        // a page of the same layout lines up its shared header, footer and frames as well as the page itself would
-        if (_options.CheckIdentity && Identity.LookAlikesOf(target) > 0)
+        if (askIdentity)
         {
-            var identity = Identity.Check(target, gray, best.Homography);
+            var identity = identityCheck?.GetAwaiter().GetResult() ?? Identity.Check(target, gray, best.Homography);
             // at the check's coarse size text blurs into rows of lines, which the pages of a layout share, so a hand over
             // the part where the page differs most can leave a look-alike's distinctive content scoring higher; side by
             // side at full size, a clear find looks like its own page and like none of its look-alikes
@@ -531,7 +554,7 @@ public sealed class Detector : IDisposable
                    && (rivalLikeness = LookAlikeSimilarity(target, gray, best.Homography)) <= similarity - _options.ClearFindMargin;
             if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !itself)
             {
-                if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000}, look-alikes' likeness {rivalLikeness:0.00})", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+                if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000}, look-alikes' likeness {rivalLikeness:0.00})", matches, inliers, best.Inliers, best.Candidates, similarity, area);
                 return null;
             }
         }
