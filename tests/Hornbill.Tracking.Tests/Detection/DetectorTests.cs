@@ -136,4 +136,33 @@ public sealed class DetectorTests(SmallPages pages) : IClassFixture<SmallPages>
         Assert.Empty(detector.Detect(gray, wanted: i => i != 1));
         Assert.Equal(1, Assert.Single(detector.Detect(gray, wanted: i => i == 1)).Target);
     }
+
+    [Theory]
+    [InlineData(0, 0.0, 0.8)]
+    [InlineData(1, 45.0, 0.9)]
+    [InlineData(null, 30.0, 0.9)]
+    public void One_thread_and_eight_find_the_same_page_in_the_same_place(int? page, double tilt, double scale)
+    {
+        // pages of one layout: a find is also asked whether it shows its own page, which runs beside its likeness on
+        // several threads and after it on one
+        using var lookAlikes = new LookAlikePages();
+        using var stranger = page is null ? PageStyles.LookAlikeOf(lookAlikes.Images[0], 931) : null;
+        var setup = new ViewSetup { TiltDegrees = tilt, TiltDirectionDegrees = 70, Scale = scale, DeskSeed = 4, Effects = new ViewEffects { Noise = 2, Seed = 3 } };
+        using var view = SyntheticView.Render(stranger ?? lookAlikes.Images[page!.Value], page, setup, SmallPages.Camera);
+        using var gray = SmallPages.Gray(view.Image);
+
+        using var alone = new Detector(lookAlikes.Models, new DetectorOptions { Threads = 1 });
+        using var together = new Detector(lookAlikes.Models, new DetectorOptions { Threads = 8 });
+        var one = alone.Detect(gray);
+        var eight = together.Detect(gray);
+
+        Assert.Equal(one.Select(d => (d.Target, d.Inliers, d.Confirmed, d.Checked)), eight.Select(d => (d.Target, d.Inliers, d.Confirmed, d.Checked)));
+        foreach (var (a, b) in one.Zip(eight))
+        {
+            Assert.Equal(a.Similarity, b.Similarity, 9);
+            for (int c = 0; c < 4; c++) Assert.True(Point2f.Distance(a.Corners[c], b.Corners[c]) < 1e-3, $"corner {c}: {a.Corners[c]} and {b.Corners[c]}");
+        }
+        if (page is { } p) Assert.Equal(p, Assert.Single(eight).Target);
+        else Assert.Empty(eight);
+    }
 }
