@@ -15,15 +15,47 @@ internal static class RepositoryPaths
 
     private static readonly List<string> Created = [];
 
-    static RepositoryPaths() => AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteCreated();
+    private const string Prefix = "hornbill-studio-test-";
+
+    static RepositoryPaths()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteCreated();
+        DeleteLeftBehind();
+    }
 
     /// <summary>A fresh folder under the temp folder, deleted when the test run ends (kept while it runs, for failures).</summary>
     public static string NewTempFolder()
     {
-        string path = Path.Combine(Path.GetTempPath(), "hornbill-studio-test-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(Path.GetTempPath(), $"{Prefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(path);
         lock (Created) Created.Add(path);
         return path;
+    }
+
+    // the test host is often ended before its exit handlers run: the folders of runs whose process is gone are
+    // deleted by the next run (runs side by side keep theirs)
+    private static void DeleteLeftBehind()
+    {
+        foreach (string path in Directory.GetDirectories(Path.GetTempPath(), Prefix + "*"))
+        {
+            string rest = Path.GetFileName(path)[Prefix.Length..];
+            int dash = rest.IndexOf('-');
+            int pid = 0;
+            bool named = dash > 0 && int.TryParse(rest[..dash], out pid);
+            if (named ? Running(pid) : Directory.GetLastWriteTimeUtc(path) > DateTime.UtcNow.AddDays(-1)) continue;
+            try { Directory.Delete(path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static void DeleteCreated()

@@ -34,6 +34,7 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
             WindowHeight = 600,
         };
         output.WriteLine($"screenshots: {Path.Combine(root, "shots")}");
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, Path.Combine(root, "shots"));
@@ -52,10 +53,11 @@ public sealed class ArScreenTests(StudioOutput studio, ITestOutputHelper output)
             {
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 

@@ -38,6 +38,7 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
             WindowHeight = 540,
             Scene = SceneManager.HomeScene,
         };
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, shots);
@@ -54,10 +55,11 @@ public sealed class GestureRoadTests(StudioOutput studio, ITestOutputHelper outp
             {
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 

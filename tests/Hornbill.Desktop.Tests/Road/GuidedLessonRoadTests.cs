@@ -109,6 +109,7 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
         Directory.CreateDirectory(settings.DataFolder);
         File.WriteAllText(System.IO.Path.Combine(settings.DataFolder, StoredSettings.FileName), """{ "Poll": "true" }""");
         output.WriteLine($"screenshots: {System.IO.Path.Combine(root, "shots")}");
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, System.IO.Path.Combine(root, "shots"));
@@ -121,10 +122,11 @@ public sealed class GuidedLessonRoadTests(StudioOutput studio, ITestOutputHelper
             {
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 

@@ -129,6 +129,7 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
         string shots = Path.Combine(root, "shots");
         output.WriteLine($"screenshots: {shots}");
         var settings = new DesktopSettings { DataFolder = Path.Combine(root, "data"), StreamingFolder = studio.Streaming, WindowWidth = 960, WindowHeight = 540 };
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, shots, windowInput: true);
@@ -148,10 +149,11 @@ public sealed class LessonRoadTests(StudioOutput studio, ITestOutputHelper outpu
             {
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(Path.Combine(root, "data"), recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
             WindowWidth = 960,
             WindowHeight = 540,
         };
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, shots);
@@ -54,12 +55,11 @@ public sealed class MainRoadTests(StudioOutput studio, ITestOutputHelper output)
             {
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            // the screenshots stay as the run's record; the downloaded packs and the data go
-            foreach (var folder in new[] { settings.DataFolder, pictures })
-                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 

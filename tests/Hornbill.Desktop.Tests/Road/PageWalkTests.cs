@@ -20,6 +20,7 @@ public sealed class PageWalkTests(StudioOutput studio, ITestOutputHelper output)
         output.WriteLine($"screenshots: {shots}");
         var settings = new DesktopSettings { DataFolder = Path.Combine(root, "data"), StreamingFolder = studio.Streaming, WindowWidth = 960, WindowHeight = 540 };
         var stops = new List<WalkStop>();
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, shots);
@@ -32,10 +33,11 @@ public sealed class PageWalkTests(StudioOutput studio, ITestOutputHelper output)
                 foreach (var stop in stops) output.WriteLine(stop + (stop.SecondsToContent is { } s ? $" ({s:F2} s to content)" : ""));
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
 
         Assert.True(stops.Count >= 4 * 10, $"the walk made only {stops.Count} stops");

@@ -161,6 +161,7 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
         Directory.CreateDirectory(settings.DataFolder);
         // registered already: the program opens the home screen
         File.WriteAllText(Path.Combine(settings.DataFolder, "settings.json"), """{ "Poll": "true" }""");
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, shots, windowInput: true);
@@ -183,10 +184,11 @@ public sealed class PlaceLessonRoadTests(StudioOutput studio, ITestOutputHelper 
                 output.WriteLine("what was heard:\n" + audio);
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 }
