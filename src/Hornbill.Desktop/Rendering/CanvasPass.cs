@@ -138,9 +138,12 @@ public sealed class CanvasPass(GpuTextures textures, FontLibrary fonts)
     {
         if (string.IsNullOrEmpty(label.Value) || label.FontSize <= 0) return;
         float pixelScale = frame.PixelScale(screenWidth);
-        int size = _ui?.ShownFontSize(label.FontSize, pixelScale, _screenHeight) ?? label.FontSize;
-        UiDrawing.Text(fonts.For(label.Font, label.FontName, label.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic), label.Value, size, label.Alignment, label.HorizontalOverflow == HorizontalWrapMode.Wrap,
-            label.LineSpacing, frame, pixelScale, e.Color);
+        var face = fonts.For(label.Font, label.FontName, label.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
+        bool wrap = label.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        int size = label.FontSize;
+        if (_ui is { } ui && ui.ShownFontSize(size, pixelScale, _screenHeight) is var floor && floor > size)
+            size = RoomTextFit.Size(face, label.Value, size, floor, pixelScale, frame.Width, frame.Height, wrap, label.LineSpacing);
+        UiDrawing.Text(face, label.Value, size, label.Alignment, wrap, label.LineSpacing, frame, pixelScale, e.Color);
     }
 
 }

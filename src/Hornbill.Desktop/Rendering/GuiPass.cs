@@ -57,8 +57,11 @@ public sealed class GuiPass(GpuTextures textures, FontLibrary fonts)
     private void Label(in GuiCommand command, in UiFrame frame, float pixelScale)
     {
         if (string.IsNullOrEmpty(command.Text)) return;
-        int size = _ui?.ShownFontSize(command.FontSize, pixelScale, _screenHeight) ?? command.FontSize;
-        UiDrawing.Text(fonts.For(command.Font, null, bold: false), command.Text, size, command.Style.Alignment, command.Style.WordWrap, 1f,
+        var face = fonts.For(command.Font, null, bold: false);
+        int size = command.FontSize;
+        if (_ui is { } ui && ui.ShownFontSize(size, pixelScale, _screenHeight) is var floor && floor > size)
+            size = RoomTextFit.Size(face, command.Text, size, floor, pixelScale, frame.Width, frame.Height, command.Style.WordWrap, 1f);
+        UiDrawing.Text(face, command.Text, size, command.Style.Alignment, command.Style.WordWrap, 1f,
             frame, pixelScale, Tint(command.Style.TextColor, command.Color));
     }
 

@@ -21,7 +21,7 @@ public static class SettingsScene
     /// <summary>The rows, in order; a new setting adds its row here.</summary>
     public static readonly IReadOnlyList<Row> Rows =
     [
-        new("Classroom", 150, ClassroomRow),
+        new("Classroom", 190, ClassroomRow),
     ];
 
     private const float CardWidth = 1000, RowGap = 16;
@@ -42,12 +42,12 @@ public static class SettingsScene
 
         float height = Rows.Sum(r => r.Height) + RowGap * (Rows.Count + 1);
         var card = ui.Rect(canvas, "Rows", new(0.5f, 1), new(0, -130 - height / 2), new(CardWidth, height));
-        ui.Panel(card, Palette.Card);
+        ui.Panel(card, Palette.Field);
         float top = RowGap;
         foreach (var row in Rows)
         {
             var obj = ui.Rect(card, row.Name, new(0.5f, 1), new(0, -top - row.Height / 2), new(CardWidth - 2 * RowGap, row.Height));
-            ui.Panel(obj, Palette.Field);
+            ui.Panel(obj, Palette.Card);
             row.Build(ui, obj);
             top += row.Height + RowGap;
         }
@@ -58,9 +58,11 @@ public static class SettingsScene
         var setting = row.AddComponent<ClassroomSetting>();
         setting.toggle = ui.Toggle(row, "Toggle", "Classroom mode · โหมดห้องเรียน", new(0, 1), new(300, -35), new(560, 50), null, isOn: false,
             setting, nameof(ClassroomSetting.SetClassroom));
+        // the whole line takes the click, not only its box
+        ui.Panel(setting.toggle.SceneObject, Engine.Mathematics.Color.Clear);
         ui.Label(row, "Hint",
             "Full screen on the projector, large text, and the presenter remote's keys (F1 lists them). Takes effect at once.\n"
             + "เต็มจอบนโปรเจกเตอร์ ตัวอักษรใหญ่ และปุ่มของรีโมตนำเสนอ (กด F1 เพื่อดูรายการ) มีผลทันที",
-            Palette.Small, Palette.Muted, new(0.5f, 0), new(0, 50), new(920, 80), TextAnchor.UpperLeft);
+            Palette.Small, Palette.Muted, new(0.5f, 0), new(0, 65), new(920, 110), TextAnchor.UpperLeft);
     }
 }
