@@ -20,10 +20,11 @@ public static class RoomTextFit
         bool wrap, float lineSpacing)
     {
         if (floor <= authored || !(pixelsPerUnit > 0)) return authored;
-        float width = boxWidth * pixelsPerUnit, height = boxHeight * pixelsPerUnit;
         bool Fits(int size)
         {
             int pixels = Math.Clamp((int)MathF.Round(size * pixelsPerUnit), 1, 256);
+            // the box as the drawing sees it: in pixels of the rounded text size, so it wraps where the drawing does
+            float perUnit = pixels / (float)size, width = boxWidth * perUnit, height = boxHeight * perUnit;
             var layout = text.Layouter.Layout(value, pixels, wrap ? width : 0);
             return layout.Width <= width + Slack && layout.Lines.Length * layout.LineHeight * lineSpacing <= height + Slack;
         }
