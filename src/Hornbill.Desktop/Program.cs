@@ -1,3 +1,4 @@
+using Hornbill.Desktop.Cameras;
 using Hornbill.Desktop.Hosting;
 using Hornbill.Desktop.Scenes;
 
@@ -9,6 +10,8 @@ public static class Program
     {
         try
         {
+            // --list-cameras, --use-camera N and calibrate run instead of the window
+            if (CameraCommands.TryRun(args, Console.Out, Console.IsInputRedirected ? null : Console.In) is { } done) return done;
             var settings = DesktopSettings.Load(args);      // hornbill.json, HORNBILL_ variables, command line
             using var host = DesktopHost.Create(settings);  // window, renderer, input, audio, video, plug-ins, services
             DesktopScenes.Register(host.World);             // the app's scenes, then the demo scenes

@@ -8,8 +8,9 @@ namespace Hornbill.Tracking;
 /// <summary>
 /// Makes the <see cref="Camera"/> on its object the AR camera: image targets are placed relative to it, its field
 /// of view matches the tracking camera's intrinsics, and <see cref="Background"/> is the camera image the renderer
-/// draws behind the scene. The image fills the view (cropped, never letterboxed); <see cref="BackgroundUv"/> says
-/// which part of it shows, and the field of view is narrowed to the same crop so content sits on the page.
+/// draws behind the scene. The image fills the view (cropped, never letterboxed, and centred on the camera's
+/// principal point); <see cref="BackgroundUv"/> says which part of it shows, and the field of view is narrowed to the
+/// same crop so content sits on the page.
 /// Runs in its per-frame hook (step 7), after the frame's tracking results (step 3) and before rendering (step 12).
 /// </summary>
 public sealed class ARCamera : Behaviour
@@ -46,21 +47,16 @@ public sealed class ARCamera : Behaviour
         _camera ??= GetComponent<Camera>();
         if (_camera is null) return;
         var k = World.Tracker.Intrinsics;
-        double imageAspect = (double)k.Width / k.Height;
-        double viewAspect = _camera.Aspect;
-        double tanHalf = k.Height / 2.0 / k.Fy;
-        if (viewAspect >= imageAspect)
-        {
-            // wider view: the image fills the width and loses some height
-            double keep = imageAspect / viewAspect;
-            BackgroundUv = new Vector4(0, (float)((1 - keep) / 2), 1, (float)((1 + keep) / 2));
-            tanHalf *= keep;
-        }
-        else
-        {
-            double keep = viewAspect / imageAspect;
-            BackgroundUv = new Vector4((float)((1 - keep) / 2), 0, (float)((1 + keep) / 2), 1);
-        }
+        // the shown part is centred on the principal point, which the camera's view centre then sits on: a calibrated
+        // camera's point lies off the image centre, and the engine's camera is a centred one
+        double halfWidth = Math.Min(k.Cx, k.Width - k.Cx), halfHeight = Math.Min(k.Cy, k.Height - k.Cy);
+        // the screen's shape in the camera's angles (fx and fy may differ a little)
+        double viewAspect = _camera.Aspect, shownAspect = halfWidth / k.Fx / (halfHeight / k.Fy);
+        if (viewAspect >= shownAspect) halfHeight = halfWidth / k.Fx * k.Fy / viewAspect; // wider view: some height goes
+        else halfWidth = halfHeight / k.Fy * k.Fx * viewAspect;
+        BackgroundUv = new Vector4((float)((k.Cx - halfWidth) / k.Width), (float)((k.Cy - halfHeight) / k.Height),
+            (float)((k.Cx + halfWidth) / k.Width), (float)((k.Cy + halfHeight) / k.Height));
+        double tanHalf = halfHeight / k.Fy;
         _camera.FieldOfView = (float)(2 * Math.Atan(tanHalf) * 180 / Math.PI);
         _camera.NearClipPlane = NearClipPlane;
         _camera.FarClipPlane = FarClipPlane;

@@ -4,8 +4,11 @@ using OpenCvSharp;
 
 namespace Hornbill.Desktop.Ar;
 
-/// <summary>Opens the camera the settings name for an AR scene's session: a webcam when one opens, else the virtual desk over the scene's pages.</summary>
-public sealed class DesktopCameraFactory(string cameraSetting) : ICameraSourceFactory
+/// <summary>
+/// Opens the camera the settings name for an AR scene's session (a webcam when one opens, else the virtual desk over
+/// the scene's pages), mounted and calibrated as they say; <paramref name="log"/> hears which intrinsics are used.
+/// </summary>
+public sealed class DesktopCameraFactory(CameraSetup camera, Action<string>? log = null) : ICameraSourceFactory
 {
-    public ICameraSource Open(IReadOnlyList<Mat> deskPages) => CameraSources.Open(cameraSetting, () => deskPages);
+    public ICameraSource Open(IReadOnlyList<Mat> deskPages) => camera.Open(() => deskPages, log);
 }

@@ -10,11 +10,14 @@ namespace Hornbill.Desktop.Ar;
 /// <summary>
 /// Runs the camera and the tracker while the scene is an AR scene (it has an AR camera or image targets), at
 /// frame step 2: the camera source the setting camera:source names (by default a webcam, else the virtual desk
-/// over the datasets' pages, moved by <see cref="DeskKeys"/>), and the targets of every dataset in the persistent data's "Trakvo" folder (or the
+/// over the datasets' pages, moved by <see cref="DeskKeys"/>), mounted and calibrated as the settings say, and the targets of every dataset in the persistent data's "Trakvo" folder (or the
 /// streaming assets' when the app has not copied them yet). Leaving AR scenes stops the camera.
 /// </summary>
-public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDisposable
+public sealed class DesktopTracking(CameraSetup camera) : IFrameSystem, IDisposable
 {
+    /// <summary>Tracking through the source <paramref name="cameraSetting"/> names, as it comes.</summary>
+    public DesktopTracking(string cameraSetting) : this(new CameraSetup(cameraSetting)) { }
+
     public const string DatasetFolder = "Trakvo";
     public const string StoppedLine = "AR camera stopped";
 
@@ -66,7 +69,7 @@ public sealed class DesktopTracking(string cameraSetting) : IFrameSystem, IDispo
         _datasets ??= LoadDatasets(world);
         try
         {
-            var source = CameraSources.Open(cameraSetting, () => [.. _datasets.SelectMany(d => d.PageImages)]);
+            var source = camera.Open(() => [.. _datasets.SelectMany(d => d.PageImages)], world.Log.Info);
             _desk = source as VirtualDesk;
             var targets = _datasets.SelectMany(d => d.Targets).ToList();
             _service = new TrackingService(world.Tracker, source, targets, onError: world.Log.Warning).Start();

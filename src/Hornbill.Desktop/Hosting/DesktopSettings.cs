@@ -1,4 +1,6 @@
 using System.Globalization;
+using Hornbill.Tracking;
+using Hornbill.Tracking.Sources;
 using Microsoft.Extensions.Configuration;
 
 namespace Hornbill.Desktop.Hosting;
@@ -34,6 +36,12 @@ public sealed record DesktopSettings
     public string? ContentServer { get; init; }
     /// <summary>"auto" (a webcam, else the virtual desk), "desk", "webcam", "webcam:N", "video:PATH" or "image:PATH".</summary>
     public string CameraSource { get; init; } = "auto";
+    /// <summary>camera:mirror and camera:turn: how the camera is mounted, undone on every frame.</summary>
+    public CameraMount CameraMount { get; init; }
+    /// <summary>camera:calibration (width, height, fx, fy, cx, cy): the camera's intrinsics from <c>hornbill calibrate</c>; null: guessed.</summary>
+    public CameraIntrinsics? CameraCalibration { get; init; }
+    /// <summary>The camera as these settings give it.</summary>
+    public CameraSetup Camera => new(CameraSource, CameraMount, CameraCalibration);
     /// <summary>A fixed device location; when unset the location service reports itself disabled by the user.</summary>
     public double? Latitude { get; init; }
     public double? Longitude { get; init; }
@@ -110,6 +118,8 @@ public sealed record DesktopSettings
             ViewCounterService = Address(config, "services:viewcounter"),
             ContentServer = Address(config, "services:content"),
             CameraSource = Text(config, "camera:source") ?? defaults.CameraSource,
+            CameraMount = CameraSettings.ReadMount(config),
+            CameraCalibration = CameraSettings.ReadCalibration(config),
             Latitude = Double(config, "location:latitude", -90, 90),
             Longitude = Double(config, "location:longitude", -180, 180),
             FontFile = Text(config, "text:font"),

@@ -93,6 +93,22 @@ internal static unsafe class Cv
         GC.KeepAlive(dstQuad);
     }
 
+    /// <summary>Mirrors <paramref name="src"/> into <paramref name="dst"/>: about the vertical axis (left to right) for code 1, the horizontal for 0, both for −1.</summary>
+    public static void Flip(HeldMat src, HeldMat dst, int flipCode)
+    {
+        NativeMethods.HandleException(NativeMethods.core_flip(src.In, dst.Out, flipCode));
+        GC.KeepAlive(src);
+        GC.KeepAlive(dst);
+    }
+
+    /// <summary>Turns <paramref name="src"/> into <paramref name="dst"/> by a multiple of 90 degrees.</summary>
+    public static void Rotate(HeldMat src, HeldMat dst, RotateFlags turn)
+    {
+        NativeMethods.HandleException(NativeMethods.core_rotate(src.In, dst.Out, (int)turn));
+        GC.KeepAlive(src);
+        GC.KeepAlive(dst);
+    }
+
     public static void GaussianBlur(HeldMat src, HeldMat dst, double sigma)
     {
         NativeMethods.HandleException(NativeMethods.imgproc_GaussianBlur(src.In, dst.Out, new Size(0, 0), sigma, 0, BorderTypes.Default));

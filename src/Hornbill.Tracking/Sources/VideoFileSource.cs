@@ -22,10 +22,14 @@ public sealed class VideoFileSource : ICameraSource
     public string Description { get; }
     public CameraIntrinsics Intrinsics { get; }
 
+    /// <summary>How many times the video has ended and started over; a reader that wants each frame once stops at 1.</summary>
+    public int Rewinds { get; private set; }
+
     public bool Read(Mat bgr)
     {
         _pacer.Wait();
         if (_capture.Read(bgr) && !bgr.Empty()) return true;
+        Rewinds++;
         _capture.Set(VideoCaptureProperties.PosFrames, 0);
         return _capture.Read(bgr) && !bgr.Empty();
     }
