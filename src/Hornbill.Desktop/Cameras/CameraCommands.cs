@@ -54,7 +54,7 @@ public static class CameraCommands
     }
 
     /// <summary>Stores <paramref name="choice"/> (a webcam number, "webcam:N", "desk" or "auto") as camera:source; a webcam must be one that opened.</summary>
-    internal static int Use(string choice, IReadOnlyList<FoundCamera> cameras, TextWriter output, string? workingFolder)
+    public static int Use(string choice, IReadOnlyList<FoundCamera> cameras, TextWriter output, string? workingFolder)
     {
         string setting = choice.Trim();
         if (setting is not ("desk" or "auto"))

@@ -53,6 +53,9 @@ public sealed class DesktopSettingsTests
     [InlineData("--window:msaa", "8", "'window:msaa'")]
     [InlineData("--services:content", "ftp://host/packs", "'services:content'")]
     [InlineData("--location:latitude", "91", "'location:latitude'")]
+    [InlineData("--camera:mirror", "yes", "'camera:mirror' is 'yes'; give true")]
+    [InlineData("--camera:turn", "45", "'camera:turn' is '45'; give 0, 90, 180 or 270")]
+    [InlineData("--camera:calibration:fx", "600", "'camera:calibration' has no 'width'")]
     public void BadValuesAreRefusedNamingTheSetting(string key, string value, string named)
     {
         using var folder = new TempFolder();
@@ -60,6 +63,21 @@ public sealed class DesktopSettingsTests
         var error = Assert.Throws<SettingsException>(() => DesktopSettings.Load([key, value], folder.Path));
 
         Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void TheCamerasMountAndCalibrationComeFromTheFileAsTheCalibrationWroteThem()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(DesktopSettings.FileName), """
+            { "camera": { "source": "webcam:1", "mirror": "true", "turn": 270,
+              "calibration": { "width": 640, "height": 480, "fx": 612.5, "fy": 611, "cx": 344.25, "cy": 221, "error": 0.2 } } }
+            """);
+
+        var settings = DesktopSettings.Load([], folder.Path);
+
+        Assert.Equal(new Hornbill.Tracking.Sources.CameraSetup("webcam:1", new(Mirror: true, Turn: 270), new(640, 480, 612.5, 611, 344.25, 221)), settings.Camera);
+        Assert.Throws<SettingsException>(() => DesktopSettings.Load(["--camera:calibration:cx", "700"], folder.Path));
     }
 
     [Fact]
