@@ -36,6 +36,27 @@ public sealed class TrackingServiceTests(SmallPages pages) : IClassFixture<Small
     }
 
     [Fact]
+    public void A_camera_mounted_mirrored_and_sideways_finds_its_page_once_the_mount_is_undone()
+    {
+        using var t = new TestWorld();
+        var target = t.Add<ImageTarget>("page2");
+        using var view = SyntheticView.Render(pages.Images[1], 1, new ViewSetup { Scale = 0.8, OffsetX = 0.15 }, SmallPages.Camera);
+        // what the camera gives: the view turned back a quarter and mirrored, as a camera fixed sideways over a mirror would
+        using var turnedBack = new Mat();
+        Cv2.Rotate(view.Image, turnedBack, RotateFlags.Rotate90Counterclockwise);
+        using var given = turnedBack.Flip(FlipMode.Y);
+        var models = pages.Models.Select(m => new Hornbill.Tracking.Detection.TargetModel(m.Name, m.WidthMetres, m.Image.Clone(), m.Points, m.Descriptors, m.TrackPoints)).ToList();
+        var camera = new MountedSource(new StillImageSource(given, framesPerSecond: 60), new CameraMount(Mirror: true, Turn: 90));
+
+        using (new TrackingService(t.World.Tracker, camera, models).Start())
+            t.StepUntilReal(() => target.Status == TrackingStatus.Tracked, TimeSpan.FromSeconds(10), what: "page2 tracked");
+
+        Assert.Equal((320, 240), (t.World.Tracker.Background.Width, t.World.Tracker.Background.Height));
+        Assert.Equal((320, 240), (t.World.Tracker.Intrinsics.Width, t.World.Tracker.Intrinsics.Height));
+        Assert.True(target.Transform.Position.X > 0.01f, $"the page lies right of the middle, as in the view: {target.Transform.Position}");
+    }
+
+    [Fact]
     public void Camera_frames_are_written_into_two_images_in_turn_and_never_into_the_one_shown()
     {
         using var t = new TestWorld();
