@@ -15,6 +15,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["walk"] = Hornbill.Bench.Road.PageWalkBench.Run,
     ["start"] = Hornbill.Bench.Start.StartBench.Run,
     ["ar"] = Hornbill.Bench.Ar.ArBench.Run,
+    ["calibration"] = Hornbill.Bench.Calibration.CalibrationBench.Run,
 };
 
 if (args.Length > 0 && (args[0] is "-h" or "--help" or "list"))

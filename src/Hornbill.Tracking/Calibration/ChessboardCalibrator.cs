@@ -78,14 +78,23 @@ public sealed class ChessboardCalibrator
     public CameraCalibration Calibrate()
     {
         if (_views.Count < MinViews || ImageSize is not { } size)
-            throw new CalibrationException($"Calibration needs at least {MinViews} views of the chessboard, each from another place or angle; {_views.Count} were found. " +
+            throw new CalibrationException($"Calibration needs at least {MinViews} views of the chessboard, each from another place or angle, and it got {_views.Count}. " +
                 "Move the sheet around the picture and tilt it while the camera looks, or record a longer video");
         var camera = new double[3, 3];
         var distortion = new double[5];
-        double error = Cv2.CalibrateCamera(
-            _views.Select(_ => (IEnumerable<Point3f>)_board), _views.Select(v => (IEnumerable<Point2f>)v), size, camera, distortion,
-            out Vec3d[] rotations, out _, CalibrationFlags.FixK3 | CalibrationFlags.ZeroTangentDist,
-            new TermCriteria(CriteriaTypes.Eps | CriteriaTypes.MaxIter, 100, 1e-9));
+        double error;
+        Vec3d[] rotations;
+        try
+        {
+            error = Cv2.CalibrateCamera(
+                _views.Select(_ => (IEnumerable<Point3f>)_board), _views.Select(v => (IEnumerable<Point2f>)v), size, camera, distortion,
+                out rotations, out _, CalibrationFlags.FixK3 | CalibrationFlags.ZeroTangentDist,
+                new TermCriteria(CriteriaTypes.Eps | CriteriaTypes.MaxIter, 100, 1e-9));
+        }
+        catch (OpenCVException e)
+        {
+            throw new CalibrationException($"No camera fits these views ({e.Message}); calibrate again with the sheet shown in more places and at more angles");
+        }
         int tilted = rotations.Count(r => TiltDegrees(r) >= TiltedDegrees);
         if (tilted < MinTiltedViews)
             throw new CalibrationException($"Only {tilted} of the {_views.Count} views show the sheet tilted by {TiltedDegrees:0}° or more, and at least {MinTiltedViews} are needed: " +
