@@ -45,16 +45,27 @@ public sealed class CameraList
         for (int index = 0; index < DevicesTried; index++)
         {
             if (!_present(index)) continue;
-            int device = index;
-            var attempt = Task.Run(() => _open(device));
-            if (!attempt.Wait(DeviceTimeout))
-            {
-                onSkipped?.Invoke($"webcam:{index} did not answer within {DeviceTimeout.TotalSeconds:0.#} s; skipped");
-                continue;
-            }
-            if (attempt.Result is { } camera) found.Add(camera);
+            var (camera, answered) = Open(index);
+            if (camera is not null) found.Add(camera);
+            else if (!answered) onSkipped?.Invoke($"webcam:{index} did not answer within {DeviceTimeout.TotalSeconds:0.#} s; skipped");
         }
         return found;
+    }
+
+    /// <summary>Opens one device on a thread of its own (a busy thread pool must not count against its time), given up after <see cref="DeviceTimeout"/>.</summary>
+    private (FoundCamera? Camera, bool Answered) Open(int index)
+    {
+        FoundCamera? result = null;
+        using var done = new ManualResetEventSlim();
+        // the thread is left to finish on its own when the device hangs: it holds nothing the list needs
+        var thread = new Thread(() =>
+        {
+            try { result = _open(index); }
+            catch (Exception e) when (e is OpenCvSharp.OpenCVException or IOException or InvalidOperationException) { }
+            finally { try { done.Set(); } catch (ObjectDisposedException) { } }
+        }) { IsBackground = true, Name = "Hornbill camera probe " + index };
+        thread.Start();
+        return done.Wait(DeviceTimeout) ? (result, true) : (null, false);
     }
 
     /// <summary>The list as printed: one line a camera, or <see cref="NoneFoundLine"/>.</summary>

@@ -29,7 +29,7 @@ public sealed class CameraListTests
             1 => null, // a metadata node: opens nothing
             2 => release.Wait(TimeSpan.FromSeconds(30)) ? null : null,
             _ => new FoundCamera(4, "webcam 4", 640, 480),
-        }) { DeviceTimeout = TimeSpan.FromMilliseconds(200) };
+        }) { DeviceTimeout = TimeSpan.FromSeconds(2) };
         var clock = Stopwatch.StartNew();
 
         var cameras = list.Probe(skipped.Add);
@@ -37,7 +37,7 @@ public sealed class CameraListTests
         release.Set();
         Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
         Assert.Equal(["webcam:0  Desk visualiser (1280×720)", "webcam:4  webcam 4 (640×480)"], CameraList.Describe(cameras));
-        Assert.Equal(["webcam:2 did not answer within 0.2 s; skipped"], skipped);
+        Assert.Equal(["webcam:2 did not answer within 2 s; skipped"], skipped);
     }
 
     [Fact]
