@@ -13,10 +13,10 @@ namespace Hornbill.Desktop.Ar;
 /// over the datasets' pages, moved by <see cref="DeskKeys"/>), mounted and calibrated as the settings say, and the targets of every dataset in the persistent data's "Trakvo" folder (or the
 /// streaming assets' when the app has not copied them yet). Leaving AR scenes stops the camera.
 /// </summary>
-public sealed class DesktopTracking(CameraSetup camera) : IFrameSystem, IDisposable
+public sealed class DesktopTracking(Func<CameraSetup> camera) : IFrameSystem, IDisposable
 {
     /// <summary>Tracking through the source <paramref name="cameraSetting"/> names, as it comes.</summary>
-    public DesktopTracking(string cameraSetting) : this(new CameraSetup(cameraSetting)) { }
+    public DesktopTracking(string cameraSetting) : this(() => new CameraSetup(cameraSetting)) { }
 
     public const string DatasetFolder = "Trakvo";
     public const string StoppedLine = "AR camera stopped";
@@ -69,7 +69,7 @@ public sealed class DesktopTracking(CameraSetup camera) : IFrameSystem, IDisposa
         _datasets ??= LoadDatasets(world);
         try
         {
-            var source = camera.Open(() => [.. _datasets.SelectMany(d => d.PageImages)], world.Log.Info);
+            var source = camera().Open(() => [.. _datasets.SelectMany(d => d.PageImages)], world.Log.Info);
             _desk = source as VirtualDesk;
             var targets = _datasets.SelectMany(d => d.Targets).ToList();
             _service = new TrackingService(world.Tracker, source, targets, onError: world.Log.Warning).Start();

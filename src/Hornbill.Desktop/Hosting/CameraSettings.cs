@@ -19,9 +19,7 @@ public static class CameraSettings
 
     public static CameraMount ReadMount(IConfiguration config)
     {
-        bool mirror = false;
-        if (Value(config, Mirror) is { } m && !bool.TryParse(m, out mirror))
-            throw new SettingsException($"Setting '{Mirror}' is '{m}'; give true (the picture is mirrored back) or false");
+        bool mirror = DesktopSettings.Bool(config, Mirror) ?? false;
         int turn = 0;
         if (Value(config, Turn) is { } t && (!int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out turn) || !CameraMount.Turns.Contains(turn)))
             throw new SettingsException($"Setting '{Turn}' is '{t}'; give 0, 90, 180 or 270 (degrees the picture is turned clockwise)");

@@ -66,8 +66,11 @@ public sealed class DesktopHost : IDisposable
             if (!GlfwButtonHook.TryInstall()) world.Log.Warning(QuickClickLine);
             host.AddRendering();
             host.AddMedia();
-            world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(settings.Camera)));
-            world.SetService<Hornbill.Tracking.Session.ICameraSourceFactory>(new DesktopCameraFactory(settings.Camera, world.Log.Info));
+            // the settings screen may choose another camera; the next AR screen opens what is chosen then
+            var cameras = new Cameras.DesktopCameraChooser(settings.Camera, SettingsFile.PathIn());
+            world.SetService<Hornbill.Tracking.Sources.ICameraChooser>(cameras);
+            world.AddSystem(FramePhase.Input, host.Own(new DesktopTracking(() => cameras.Setup)));
+            world.SetService<Hornbill.Tracking.Session.ICameraSourceFactory>(new DesktopCameraFactory(() => cameras.Setup, world.Log.Info));
             host.Services = host.Own(BuiltInServer.Start(world, settings));
             // the presenter remote reads its keys before the screens' hooks; the window follows the mode after it
             Hornbill.App.Classroom.ClassroomMode.Of(world).Start(settings.Classroom);

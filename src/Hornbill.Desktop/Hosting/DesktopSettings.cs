@@ -145,7 +145,7 @@ public sealed record DesktopSettings
         return value;
     }
 
-    private static bool? Bool(IConfiguration config, string key)
+    internal static bool? Bool(IConfiguration config, string key)
     {
         string? text = Text(config, key);
         if (text is null) return null;

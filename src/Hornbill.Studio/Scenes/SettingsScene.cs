@@ -22,6 +22,7 @@ public static class SettingsScene
     public static readonly IReadOnlyList<Row> Rows =
     [
         new("Classroom", 190, ClassroomRow),
+        new("Camera", SettingsCameraRow.Height, SettingsCameraRow.Build),
     ];
 
     private const float CardWidth = 1000, RowGap = 16;

@@ -53,7 +53,7 @@ public sealed class DesktopSettingsTests
     [InlineData("--window:msaa", "8", "'window:msaa'")]
     [InlineData("--services:content", "ftp://host/packs", "'services:content'")]
     [InlineData("--location:latitude", "91", "'location:latitude'")]
-    [InlineData("--camera:mirror", "yes", "'camera:mirror' is 'yes'; give true")]
+    [InlineData("--camera:mirror", "mirrored", "'camera:mirror' is 'mirrored'; give true or false")]
     [InlineData("--camera:turn", "45", "'camera:turn' is '45'; give 0, 90, 180 or 270")]
     [InlineData("--camera:calibration:fx", "600", "'camera:calibration' has no 'width'")]
     public void BadValuesAreRefusedNamingTheSetting(string key, string value, string named)
