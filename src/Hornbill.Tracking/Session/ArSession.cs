@@ -100,7 +100,7 @@ public sealed class ArSession : Behaviour
             _service = new TrackingService(World.Tracker, Source, targets, World.GetService<TrackerOptions>(), _errors.Enqueue).Start();
             World.Log.Info($"Tracking {targets.Count} pages through the {Source.Description}");
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or OpenCVException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or OpenCVException or IOException)
         {
             World.Log.Error("The camera could not be opened: " + e.Message);
         }
