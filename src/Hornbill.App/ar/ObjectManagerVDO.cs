@@ -1,4 +1,5 @@
 using Hornbill.App.App;
+using Hornbill.App.Classroom;
 using Hornbill.App.Media;
 using Hornbill.App.Services;
 using Hornbill.Engine.Core;
@@ -13,7 +14,9 @@ namespace Hornbill.App.AR;
 /// Owns one printed page's content, on the page's image target object beside its event handler. The first
 /// sighting loads the page's content bundle and puts the content under <see cref="onMarker"/>; later sightings
 /// show it and start its media; losing the page while the content is on show locks it on screen. Only one
-/// content is locked at a time: while the registry's lock is held every other page is left alone.
+/// content is locked at a time: while the registry's lock is held every other page is left alone. In classroom
+/// mode (a document camera over a spread) every page in view shows its content, beside a locked one too, and a
+/// content locks only on request.
 /// </summary>
 public partial class ObjectManagerVDO : Behaviour
 {
@@ -57,7 +60,12 @@ public partial class ObjectManagerVDO : Behaviour
             else loadRoutine = StartRoutine(LoadContentFromFile(localFile));
             return;
         }
-        if (SystemLock.isLock) return;
+        if (SystemLock.isLock)
+        {
+            // a room sees every page under its camera: a page beside the locked content shows its own on itself
+            if (InClassroom && !ReferenceEquals(SystemLock.objManager, this)) ShowBesideLock();
+            return;
+        }
         isLockReady = true;
         World.Log.Info("LockNow ==> " + (SystemLock.lockNow ? "True" : "False"));
         ClearLock();
@@ -81,6 +89,24 @@ public partial class ObjectManagerVDO : Behaviour
     }
 
     /// <summary>
+    /// Classroom mode, while another content is locked: this page's content shows and plays on its page; the lock
+    /// controller's page, the like button and the media buttons stay with the locked content.
+    /// </summary>
+    private void ShowBesideLock()
+    {
+        isLockReady = true;
+        SystemLock.Show(content, true);
+        if (!isVDO || !vdoManager.IsPresent()) return;
+        if (SystemLock.systemLock is { } controls) controls.PrepareBeside(vdoManager);
+        else vdoManager.SetMovie();
+        vdoManager.Play();
+    }
+
+    // under a document camera a page is lost when a hand covers it or the page is turned, not because the reader
+    // looks away: its content hides then, and a content locks only on request
+    private bool InClassroom => ClassroomMode.Of(World).IsOn;
+
+    /// <summary>
     /// The load has ended: the content shows when its page is in view. A page lost during the load keeps its content
     /// hidden until it is found again (at its last place the content would stand over whatever page is in view now),
     /// and locks at the loss after that.
@@ -93,7 +119,7 @@ public partial class ObjectManagerVDO : Behaviour
 
     /// <summary>
     /// The page was lost: locks the content when it was on show and is the one the reader looks at, otherwise
-    /// rewinds and hides it. With a spread in view the content that locks is that of the page nearest the centre of
+    /// rewinds and hides it (in classroom mode it always hides). With a spread in view the content that locks is that of the page nearest the centre of
     /// the view: a page leaving at the edge hides while its neighbour stays, and when both are lost in one frame the
     /// one nearer the centre at its last sighting locks, whichever loss comes first. While another content is
     /// locked this one can be neither on its page nor locked, so it is rewound and hidden; the locked content keeps
@@ -104,7 +130,7 @@ public partial class ObjectManagerVDO : Behaviour
         _pageInView = false;
         if (isHasContent && !SystemLock.isLock)
         {
-            if (isLockReady && ReferenceEquals(ContentOnShow.NearestOnPage(World, preferred: this) ?? this, this)) LockingNow();
+            if (isLockReady && !InClassroom && ReferenceEquals(ContentOnShow.NearestOnPage(World, preferred: this) ?? this, this)) LockingNow();
             else HideFromPage();
         }
         else if (isHasContent && SystemLock.objManager != this && content.IsPresent() && content.ActiveSelf)

@@ -48,6 +48,25 @@ public partial class SystemLock
         Show(panelMedia, false);
     }
 
+    /// <summary>
+    /// Sets up and starts <paramref name="media"/>, a content shown beside the locked one (classroom mode), while the
+    /// buttons and their panel stay as they are and keep driving the locked content's media.
+    /// </summary>
+    internal void PrepareBeside(MultimediaManager media)
+    {
+        var (presented, ui) = (vdoManagerNow, isControlUI);
+        var shown = (Active(playBtn), Active(pauseBtn), Active(stopBtn), Active(reModelBtn), panelMedia.IsPresent() && panelMedia.ActiveSelf);
+        media.SetMovie();
+        (vdoManagerNow, isControlUI) = (presented, ui);
+        ShowButton(playBtn, shown.Item1);
+        ShowButton(pauseBtn, shown.Item2);
+        ShowButton(stopBtn, shown.Item3);
+        ShowButton(reModelBtn, shown.Item4);
+        Show(panelMedia, shown.Item5);
+    }
+
+    private static bool Active(Button? button) => button.IsPresent() && button.SceneObject.ActiveSelf;
+
     /// <summary>Lock mode for a content whose media is <paramref name="media"/>: its buttons' panel shows when that media is the one presented and wants them.</summary>
     internal void ShowMediaPanelFor(MultimediaManager? media) =>
         Show(panelMedia, isControlUI && media.IsPresent() && ReferenceEquals(vdoManagerNow, media));
