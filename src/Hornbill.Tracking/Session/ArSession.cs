@@ -124,8 +124,8 @@ public sealed class ArSession : Behaviour
 /// <summary>
 /// The virtual desk's keyboard: arrow keys pan, Z/X (or PageUp/PageDown) zoom in and out, W/S tilt, A/D turn,
 /// Q/E roll, 1–9 put the camera over that page, N/P over the next or previous page (a book has more than nine),
-/// 0 moves the camera off the pages. Page Up and Page Down zoom only while no presenter remote has taken them
-/// (see <see cref="DeskKeyOptions"/>).
+/// V over both pages of the spread the current page lies in, 0 moves the camera off the pages. Page Up and Page Down
+/// zoom only while no presenter remote has taken them (see <see cref="DeskKeyOptions"/>).
 /// </summary>
 public static class DeskKeys
 {
@@ -148,6 +148,7 @@ public static class DeskKeys
             if (input.GetKeyDown(KeyCode.Alpha0 + i) && i <= desk.PageCount) desk.ShowPage(i - 1);
         if (input.GetKeyDown(KeyCode.N)) desk.ShowPage(desk.CurrentPage + 1);
         if (input.GetKeyDown(KeyCode.P)) desk.ShowPage(desk.CurrentPage - 1);
+        if (input.GetKeyDown(KeyCode.V)) desk.ShowSpread(desk.CurrentPage);
         if (input.GetKeyDown(KeyCode.Alpha0)) desk.Apply(new DeskInput(PanX: LookAwayPixels));
     }
 

@@ -31,6 +31,7 @@ public sealed class VirtualDesk : ICameraSource
     private readonly List<HeldMat> _heldPages = [];
     private readonly List<Point2f[]> _corners = [];
     private readonly bool[] _visible;
+    private readonly int _pagesPerRow;
     private readonly ViewCanvas _canvas;
     private HeldMat? _target;
     private readonly FramePacer _pacer;
@@ -45,11 +46,12 @@ public sealed class VirtualDesk : ICameraSource
     {
         if (pages is null || pages.Count == 0) throw new ArgumentException("The virtual desk needs at least one page image", nameof(pages));
         Intrinsics = CameraIntrinsics.FromFieldOfView(width, height);
+        _pagesPerRow = Math.Max(1, pagesPerRow);
         for (int i = 0; i < pages.Count; i++)
         {
             var image = pages[i].Channels() == 3 ? pages[i].Clone() : pages[i].CvtColor(pages[i].Channels() == 1 ? ColorConversionCodes.GRAY2BGR : ColorConversionCodes.BGRA2BGR);
             var size = new Vector2((float)PageWidthMetres, (float)(PageWidthMetres * image.Rows / image.Cols));
-            var topLeft = new Vector2((float)((i % pagesPerRow) * (PageWidthMetres + Gap)), (float)((i / pagesPerRow) * (size.Y + 3 * Gap)));
+            var topLeft = new Vector2((float)((i % _pagesPerRow) * (PageWidthMetres + Gap)), (float)((i / _pagesPerRow) * (size.Y + 3 * Gap)));
             _pages.Add((image, topLeft, size));
             _heldPages.Add(new HeldMat(image, borrowed: true));
             _corners.Add(new Point2f[4]);
@@ -79,6 +81,28 @@ public sealed class VirtualDesk : ICameraSource
             _distance = DeskCamera.DistanceFor(Intrinsics, page.Size.Y, 0.85);
             _tilt = tiltDegrees;
             _heading = _roll = 0;
+        }
+    }
+
+    /// <summary>
+    /// Puts the camera straight over the spread page <paramref name="index"/> lies in (the pages of its row side by
+    /// side, as a book lies open under a document camera), the spread filling most of the view's width.
+    /// </summary>
+    public void ShowSpread(int index)
+    {
+        index = Math.Clamp(index, 0, _pages.Count - 1);
+        int first = index - index % _pagesPerRow, last = Math.Min(first + _pagesPerRow, _pages.Count) - 1;
+        var topLeft = _pages[first].TopLeft;
+        var bottomRight = _pages[last].TopLeft + _pages[last].Size;
+        for (int i = first; i <= last; i++) bottomRight.Y = Math.Max(bottomRight.Y, _pages[i].TopLeft.Y + _pages[i].Size.Y);
+        var size = bottomRight - topLeft;
+        lock (_gate)
+        {
+            CurrentPage = index;
+            _lookAt = topLeft + size / 2;
+            // whichever of its width and height is the tighter fit
+            _distance = Math.Max(Intrinsics.Fx * size.X / (0.92 * Intrinsics.Width), DeskCamera.DistanceFor(Intrinsics, size.Y, 0.92));
+            _tilt = _heading = _roll = 0;
         }
     }
 

@@ -67,6 +67,38 @@ public sealed class VirtualDeskTests(SmallPages pages) : IClassFixture<SmallPage
     }
 
     [Fact]
+    public void The_spread_key_shows_both_facing_pages_whole_and_each_is_recognised_where_it_lies()
+    {
+        using var desk = new VirtualDesk(pages.Images, 320, 240, framesPerSecond: 0);
+        using var detector = new Detector(pages.Models);
+        using var t = new TestWorld();
+        foreach (var key in new[] { KeyCode.Alpha2, KeyCode.V })
+        {
+            t.Input().Tap(key);
+            t.Step();
+            DeskKeys.Apply(t.World.Input, desk, TestWorld.FrameSeconds);
+        }
+
+        Assert.Equal(1, desk.CurrentPage);
+        var left = desk.PageCorners(0)!;
+        var right = desk.PageCorners(1)!;
+        foreach (var c in left.Concat(right))
+        {
+            Assert.InRange(c.X, 0, 320);
+            Assert.InRange(c.Y, 0, 240);
+        }
+        Assert.True(left.Max(c => c.X) < right.Min(c => c.X), "the left page lies left of the right one");
+        Assert.True(right.Max(c => c.X) - left.Min(c => c.X) > 0.85 * 320, "the spread fills the view's width");
+
+        using var frame = new Mat();
+        Assert.True(desk.Read(frame));
+        using var gray = SmallPages.Gray(frame);
+        var found = detector.Detect(gray);
+        Assert.Equal([0, 1], found.Select(f => f.Target).Order());
+        Assert.All(found, f => Assert.True(SmallPages.CornerError(f.Corners, desk.PageCorners(f.Target)!) < 3, $"page {f.Target} found away from where it lies"));
+    }
+
+    [Fact]
     public void The_default_source_falls_back_to_the_virtual_desk_without_a_webcam_and_bad_settings_are_named()
     {
         var e = Assert.Throws<ArgumentException>(() => CameraSources.Open("telescope", () => pages.Images));
