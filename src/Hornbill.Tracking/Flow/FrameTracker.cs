@@ -87,7 +87,7 @@ public sealed class FrameTracker : IDisposable
     private readonly HeldMat _fitFrom = new(), _fitTo = new(), _fitMask = new();
     private readonly List<TrackedTarget> _followed = [], _ordered = [];
     private readonly List<int> _forgotten = [];
-    private readonly HashSet<int> _wanted = [];
+    private readonly HashSet<int> _wanted = [], _wantedBefore = [];
     private IReadOnlyCollection<string>? _wantedFrom;
     private Point2f[] _keptModel = [], _keptFrame = [];
     private readonly SearchedView _searched = new();
@@ -282,9 +282,14 @@ public sealed class FrameTracker : IDisposable
     {
         if (enabled is null) return null;
         if (ReferenceEquals(enabled, _wantedFrom)) return _wanted;
+        _wantedBefore.Clear();
+        _wantedBefore.UnionWith(_wanted);
         _wanted.Clear();
         foreach (var name in enabled)
             if (_indexOf.TryGetValue(name, out int i)) _wanted.Add(i);
+        // a page looked for anew (its target enabled again when its content leaves the lock) was not looked for in the
+        // view searched last: a still view is searched again for it
+        if (!_wanted.IsSubsetOf(_wantedBefore)) _searched.Forget();
         // a list the caller may change in place is read again each frame
         _wantedFrom = enabled is string[] ? enabled : null;
         return _wanted;

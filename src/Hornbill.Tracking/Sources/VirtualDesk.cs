@@ -86,7 +86,7 @@ public sealed class VirtualDesk : ICameraSource
 
     /// <summary>
     /// Puts the camera straight over the spread page <paramref name="index"/> lies in (the pages of its row side by
-    /// side, as a book lies open under a document camera), the spread filling most of the view's width.
+    /// side, as a book lies open under a document camera), the spread whole in the view, in a wide window too.
     /// </summary>
     public void ShowSpread(int index)
     {
@@ -100,8 +100,9 @@ public sealed class VirtualDesk : ICameraSource
         {
             CurrentPage = index;
             _lookAt = topLeft + size / 2;
-            // whichever of its width and height is the tighter fit
-            _distance = Math.Max(Intrinsics.Fx * size.X / (0.92 * Intrinsics.Width), DeskCamera.DistanceFor(Intrinsics, size.Y, 0.92));
+            // whichever of its width and height is the tighter fit; 0.7 of the height stays whole in a wide window,
+            // which shows the middle three quarters of a 4:3 view
+            _distance = Math.Max(Intrinsics.Fx * size.X / (0.92 * Intrinsics.Width), DeskCamera.DistanceFor(Intrinsics, size.Y, 0.7));
             _tilt = _heading = _roll = 0;
         }
     }

@@ -88,7 +88,8 @@ public sealed class VirtualDeskTests(SmallPages pages) : IClassFixture<SmallPage
             Assert.InRange(c.Y, 0, 240);
         }
         Assert.True(left.Max(c => c.X) < right.Min(c => c.X), "the left page lies left of the right one");
-        Assert.True(right.Max(c => c.X) - left.Min(c => c.X) > 0.85 * 320, "the spread fills the view's width");
+        Assert.True(right.Max(c => c.X) - left.Min(c => c.X) > 0.7 * 320, "the spread fills most of the view's width");
+        Assert.True(left.Concat(right).Max(c => c.Y) - left.Concat(right).Min(c => c.Y) < 0.75 * 240, "the spread stays whole in a wide window's middle three quarters");
 
         using var frame = new Mat();
         Assert.True(desk.Read(frame));
