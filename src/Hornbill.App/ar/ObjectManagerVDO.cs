@@ -119,9 +119,10 @@ public partial class ObjectManagerVDO : Behaviour
 
     /// <summary>
     /// The page was lost: locks the content when it was on show and is the one the reader looks at, otherwise
-    /// rewinds and hides it (in classroom mode it always hides). With a spread in view the content that locks is that of the page nearest the centre of
-    /// the view: a page leaving at the edge hides while its neighbour stays, and when both are lost in one frame the
-    /// one nearer the centre at its last sighting locks, whichever loss comes first. While another content is
+    /// rewinds and hides it (in classroom mode it always hides). With a spread in view the content that locks is
+    /// that of the page nearest the centre of the view: a page leaving at the edge hides while its neighbour stays,
+    /// and when both are lost in one frame the one nearer the centre at its last sighting locks, whichever loss
+    /// comes first. While another content is
     /// locked this one can be neither on its page nor locked, so it is rewound and hidden; the locked content keeps
     /// its media buttons.
     /// </summary>
