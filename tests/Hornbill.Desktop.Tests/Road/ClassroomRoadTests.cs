@@ -7,24 +7,27 @@ using Hornbill.Desktop.Tests.Support;
 using Hornbill.Engine.Core;
 using Hornbill.Engine.Input;
 using Hornbill.Engine.Rendering;
+using Hornbill.Tracking.Sources;
 using Xunit.Abstractions;
 
 namespace Hornbill.Desktop.Tests.Road;
 
 /// <summary>
-/// Classroom mode in the real program: the virtual desk lies open at a spread of the biology book, as a book under a
-/// document camera, and both pages show their own content on themselves; a lock takes the page nearest the middle
-/// onto the screen while the other page keeps its content, and closing it brings the locked content back onto its
-/// page. Every check is made on what the window showed.
+/// Classroom mode in the real program, run with the presenter remote's keys alone: the virtual desk lies open at a
+/// spread of the technology book, as a book under a document camera, and both pages show their own content on
+/// themselves; Page Down steps the content of the page nearest the middle, F5 locks it onto the screen while the
+/// other page keeps its content, B blacks the screen out and brings it back, and Escape puts the locked content
+/// back onto its page. Every check of what is shown is made on what the window showed.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper output) : IClassFixture<StudioOutput>
 {
-    // the biology book's first spread, as the desk lays it out (pages 1 and 2)
-    private const int LeftIndex = 0, RightIndex = 1;
+    // the technology book's second spread as the desk lays it out: pages 3 and 4, the second of them in parts (the
+    // pulley's set-ups) that the remote steps through
+    private const int LeftIndex = 2, RightIndex = 3;
 
     [Fact]
-    public void BothPagesOfASpreadShowTheirContentAndALockLeavesTheOtherOnItsPage()
+    public void TheRemoteStepsLocksAndBlacksOutASpreadWhoseTwoPagesShowTheirContent()
     {
         string root = Path.Combine(Path.GetTempPath(), "hornbill-classroom-" + Guid.NewGuid().ToString("N"));
         string shots = Path.Combine(root, "shots");
@@ -35,6 +38,8 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
             StreamingFolder = studio.Streaming,
             WindowWidth = 960,
             WindowHeight = 540,
+            // classroom mode fills the display: a software renderer draws it faster without smoothing
+            Msaa = 0,
             Scene = SceneManager.HomeScene,
             Classroom = true,
         };
@@ -44,9 +49,11 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
             try
             {
                 Assert.True(ClassroomMode.Of(app.World).IsOn);
-                var (left, right) = BothPagesShowTheirContent(app);
-                var (locked, other) = ALockLeavesTheOtherPageItsContent(app, left, right);
-                ClosingPutsTheLockedContentBackOnItsPage(app, locked, other);
+                var (bridge, pulley) = BothPagesShowTheirContent(app);
+                PageDownStepsTheMiddlePage(app, pulley, bridge);
+                F5LocksItAndTheOtherPageKeepsItsContent(app, pulley, bridge);
+                BBlacksOutAndBringsThePictureBack(app);
+                EscapePutsTheLockedContentBackOnItsPage(app, pulley, bridge);
             }
             finally
             {
@@ -62,57 +69,85 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
     private static (ObjectManagerVDO Left, ObjectManagerVDO Right) BothPagesShowTheirContent(RoadApp app)
     {
         app.UntilScene(SceneManager.HomeScene);
-        app.OpenArScreen("Biology");
-        var left = Page(app, "bio_cell");
-        var right = Page(app, "bio_plant");
-        // over the second page, then the whole spread
-        app.Key(KeyCode.Alpha2);
+        app.OpenArScreen("Technology");
+        var left = Page(app, "tech_bridge");
+        var right = Page(app, "tech_pulley");
+        // over the fourth page, then the whole spread, the camera a little to the right: the right page is the one
+        // nearest the middle, the left one wholly in view beside it
+        app.Key(KeyCode.Alpha4);
         app.Key(KeyCode.V);
         var view = new ArView(app);
-        app.Until(() => view.PageQuad(LeftIndex) is { } l && Whole(app, l) && view.PageQuad(RightIndex) is { } r && Whole(app, r), "both pages of the spread wholly in view", 5);
+        view.Desk.Apply(new DeskInput(PanX: 50));
+        app.Until(() => Whole(app, view.PageQuad(LeftIndex)) && Whole(app, view.PageQuad(RightIndex)), "both pages of the spread wholly in view", 5);
         app.Until(() => Shown(left) && Shown(right), "both pages of the spread with their content", 40);
+        app.Until(() => ReferenceEquals(ContentOnShow.NearestOnPage(app.World), right), "the right page nearest the middle", 10);
         app.Frames(20);
         AssertDrawnOnTheirPages(app, "spread", (left, LeftIndex), (right, RightIndex));
         return (left, right);
     }
 
-    private static (ObjectManagerVDO Locked, int Other) ALockLeavesTheOtherPageItsContent(RoadApp app, ObjectManagerVDO left, ObjectManagerVDO right)
+    private static void PageDownStepsTheMiddlePage(RoadApp app, ObjectManagerVDO pulley, ObjectManagerVDO bridge)
     {
-        var nearest = ContentOnShow.NearestOnPage(app.World);
-        Assert.NotNull(nearest);
-        app.Click("ARCanvas/BtnLock");
+        var steps = pulley.content!.GetComponentInChildren<PresenterSteps>()!;
+        Assert.Equal(0, steps.current);
+        string before = app.Frame("before-step")!;
+
+        app.Key(KeyCode.PageDown);
+        app.Frames(20);
+
+        Assert.Equal(1, steps.current);
+        Assert.True(Shown(bridge) && Shown(pulley), "both pages keep their content");
+        string after = app.Frame("stepped")!;
+        var camera = app.Object("Camera").GetComponent<Camera>()!;
+        var view = new ArView(app);
+        using var a = Screenshot.Load(before);
+        using var b = Screenshot.Load(after);
+        var at = view.ScreenPoint(pulley.content!, camera);
+        Assert.True(Changed(a, b, at, 40) > 0.05, $"the pulley page's content looks as it did before the step ({before}, {after})");
+    }
+
+    private static void F5LocksItAndTheOtherPageKeepsItsContent(RoadApp app, ObjectManagerVDO pulley, ObjectManagerVDO bridge)
+    {
+        app.Key(KeyCode.F5);
         app.Until(() => SystemLock.isLock && SystemLock.lockNow, "the content to lock on the screen", 10);
         app.Frames(10);
-        Assert.Same(nearest, SystemLock.objManager);
-        var (other, otherIndex) = ReferenceEquals(nearest, left) ? (right, RightIndex) : (left, LeftIndex);
-        Assert.True(Shown(other), "the other page keeps its content on itself");
+        Assert.Same(pulley, SystemLock.objManager);
+        Assert.True(Shown(bridge), "the other page keeps its content on itself");
 
         string shot = app.Frame("locked")!;
         var camera = app.Object("LockCamera").GetComponent<Camera>()!;
-        var view = new ArView(app);
         using (var image = Screenshot.Load(shot))
         {
-            var (at, drawn) = view.BestDrawnPart(image, nearest!.content!, camera, 12);
+            var (at, drawn) = new ArView(app).BestDrawnPart(image, pulley.content!, camera, 12);
             Assert.True(drawn > 0.5, $"the locked content covers only {drawn:P0} around {at} ({shot})");
         }
-        AssertDrawnOnTheirPages(app, "locked-other-page", (other, otherIndex));
-        return (nearest, otherIndex);
+        AssertDrawnOnTheirPages(app, "locked-other-page", (bridge, LeftIndex));
     }
 
-    private static void ClosingPutsTheLockedContentBackOnItsPage(RoadApp app, ObjectManagerVDO locked, int otherIndex)
+    private static void BBlacksOutAndBringsThePictureBack(RoadApp app)
     {
-        app.Click("ARCanvas/BtnClose");
-        app.Until(() => !SystemLock.isLock, "the lock to close");
-        // its page is tracked again, still under the camera: it is found and shows its content there once more
-        app.Until(() => Shown(locked), "the locked page's content back on its page", 20);
-        app.Frames(10);
-        int lockedIndex = otherIndex == LeftIndex ? RightIndex : LeftIndex;
-        var other = ContentOnShowBeside(app, locked);
-        AssertDrawnOnTheirPages(app, "closed", (locked, lockedIndex), (other, otherIndex));
+        app.Key(KeyCode.B);
+        app.Frames(3);
+        string black = app.Frame("black")!;
+        using (var image = Screenshot.Load(black)) Assert.True(Brightness(image) < 0.02, $"the screen is not black ({black})");
+
+        app.Key(KeyCode.B);
+        app.Frames(3);
+        string back = app.Frame("picture-back")!;
+        using (var image = Screenshot.Load(back)) Assert.True(Brightness(image) > 0.2, $"the picture did not come back ({back})");
+        Assert.True(SystemLock.isLock, "the black screen leaves the lock as it was");
     }
 
-    private static ObjectManagerVDO ContentOnShowBeside(RoadApp app, ObjectManagerVDO page) =>
-        app.World.FindAll<ObjectManagerVDO>().Single(p => !ReferenceEquals(p, page) && Shown(p));
+    private static void EscapePutsTheLockedContentBackOnItsPage(RoadApp app, ObjectManagerVDO pulley, ObjectManagerVDO bridge)
+    {
+        app.Key(KeyCode.Escape);
+        app.Until(() => !SystemLock.isLock, "the lock to be released");
+        Assert.Equal("AR_Technology", app.SceneName);
+        // its page is tracked again, still under the camera: it is found and shows its content there once more
+        app.Until(() => Shown(pulley), "the locked page's content back on its page", 20);
+        app.Frames(10);
+        AssertDrawnOnTheirPages(app, "released", (bridge, LeftIndex), (pulley, RightIndex));
+    }
 
     private static void AssertDrawnOnTheirPages(RoadApp app, string shotName, params (ObjectManagerVDO Page, int Index)[] pages)
     {
@@ -122,8 +157,7 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
         using var image = Screenshot.Load(shot);
         foreach (var (page, index) in pages)
         {
-            var quad = view.PageQuad(index)!;
-            var (at, drawn) = view.BestDrawnPart(image, page.content!, camera, 10, area: quad);
+            var (at, drawn) = view.BestDrawnPart(image, page.content!, camera, 10, area: view.PageQuad(index)!);
             Assert.True(drawn > 0.5, $"{page.assetName}'s content covers only {drawn:P0} around {at} of its page ({shot})");
         }
     }
@@ -131,8 +165,38 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
     private static bool Shown(ObjectManagerVDO page) =>
         page.content is { ActiveInHierarchy: true } content && ReferenceEquals(content.Transform.Parent, page.onMarker);
 
-    private static bool Whole(RoadApp app, System.Numerics.Vector2[] quad) =>
-        quad.All(c => c.X >= 0 && c.Y >= 0 && c.X <= app.Width && c.Y <= app.Height);
+    private static bool Whole(RoadApp app, System.Numerics.Vector2[]? quad) =>
+        quad is not null && quad.All(c => c.X >= 0 && c.Y >= 0 && c.X <= app.Width && c.Y <= app.Height);
+
+    /// <summary>The mean brightness (0..1) of every 8th pixel of the screenshot.</summary>
+    private static double Brightness(Screenshot image)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 8)
+            for (int x = 0; x < image.Width; x += 8)
+            {
+                var p = image[x, y];
+                sum += (p.Red + p.Green + p.Blue) / (3 * 255.0);
+                n++;
+            }
+        return sum / n;
+    }
+
+    /// <summary>The share of pixels within <paramref name="radius"/> of <paramref name="at"/> that differ between two frames.</summary>
+    private static double Changed(Screenshot a, Screenshot b, System.Numerics.Vector2 at, int radius)
+    {
+        int changed = 0, total = 0;
+        for (int y = (int)at.Y - radius; y <= (int)at.Y + radius; y += 2)
+            for (int x = (int)at.X - radius; x <= (int)at.X + radius; x += 2)
+            {
+                if (x < 0 || y < 0 || x >= a.Width || y >= a.Height) continue;
+                total++;
+                var p = a[x, y];
+                if (!b.IsNear(x, y, p.Red, p.Green, p.Blue, 40)) changed++;
+            }
+        return total == 0 ? 0 : (double)changed / total;
+    }
 
     private static ObjectManagerVDO Page(RoadApp app, string name) => app.Object("Target_" + name).GetComponent<ObjectManagerVDO>()!;
 }
