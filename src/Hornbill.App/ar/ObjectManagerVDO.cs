@@ -15,8 +15,7 @@ namespace Hornbill.App.AR;
 /// sighting loads the page's content bundle and puts the content under <see cref="onMarker"/>; later sightings
 /// show it and start its media; losing the page while the content is on show locks it on screen. Only one
 /// content is locked at a time: while the registry's lock is held every other page is left alone. In classroom
-/// mode (a document camera over a spread) every page in view shows its content, beside a locked one too, and a
-/// content locks only on request.
+/// mode (a document camera over a spread) every page in view shows its content, beside a locked one too.
 /// </summary>
 public partial class ObjectManagerVDO : Behaviour
 {
@@ -102,8 +101,7 @@ public partial class ObjectManagerVDO : Behaviour
         vdoManager.Play();
     }
 
-    // under a document camera a page is lost when a hand covers it or the page is turned, not because the reader
-    // looks away: its content hides then, and a content locks only on request
+    // a document camera over a spread: every page in view shows its content
     private bool InClassroom => ClassroomMode.Of(World).IsOn;
 
     /// <summary>
@@ -119,10 +117,9 @@ public partial class ObjectManagerVDO : Behaviour
 
     /// <summary>
     /// The page was lost: locks the content when it was on show and is the one the reader looks at, otherwise
-    /// rewinds and hides it (in classroom mode it always hides). With a spread in view the content that locks is
-    /// that of the page nearest the centre of the view: a page leaving at the edge hides while its neighbour stays,
-    /// and when both are lost in one frame the one nearer the centre at its last sighting locks, whichever loss
-    /// comes first. While another content is
+    /// rewinds and hides it. With a spread in view the content that locks is that of the page nearest the centre of
+    /// the view: a page leaving at the edge hides while its neighbour stays, and when both are lost in one frame the
+    /// one nearer the centre at its last sighting locks, whichever loss comes first. While another content is
     /// locked this one can be neither on its page nor locked, so it is rewound and hidden; the locked content keeps
     /// its media buttons.
     /// </summary>
@@ -131,7 +128,7 @@ public partial class ObjectManagerVDO : Behaviour
         _pageInView = false;
         if (isHasContent && !SystemLock.isLock)
         {
-            if (isLockReady && !InClassroom && ReferenceEquals(ContentOnShow.NearestOnPage(World, preferred: this) ?? this, this)) LockingNow();
+            if (isLockReady && ReferenceEquals(ContentOnShow.NearestOnPage(World, preferred: this) ?? this, this)) LockingNow();
             else HideFromPage();
         }
         else if (isHasContent && SystemLock.objManager != this && content.IsPresent() && content.ActiveSelf)

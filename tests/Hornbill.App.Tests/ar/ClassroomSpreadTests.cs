@@ -7,8 +7,8 @@ namespace Hornbill.App.Tests.AR;
 
 /// <summary>
 /// Classroom mode: a document camera over a spread. Every page in view shows its own content on itself, also while
-/// one content is locked; a lock takes the page nearest the middle and leaves the others on their pages. Outside
-/// classroom mode a lock leaves every other page alone, and a loss locks the page nearest the middle.
+/// one content is locked; a lock, by the lock key or by a loss, takes the page nearest the middle and leaves the others
+/// on their pages. Outside classroom mode a page found while a content is locked is left alone.
 /// </summary>
 public sealed class ClassroomSpreadTests : AppTest
 {
@@ -142,27 +142,17 @@ public sealed class ClassroomSpreadTests : AppTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Losing_the_middle_page_locks_it_only_outside_classroom_mode(bool classroom)
+    public void Losing_the_middle_page_locks_it_and_leaves_the_pages_still_in_view_their_content(bool classroom)
     {
         Classroom(classroom);
         foreach (var page in _pages) _ar.Found(page.Page);
-        Middle.Media.Calls.Clear();
 
         _ar.Lost(Middle.Page);
 
-        Assert.Equal(!classroom, SystemLock.isLock);
-        if (classroom)
-        {
-            // a hand over the page, or the page turned: the content hides, rewound, and the others stay
-            Assert.False(Middle.Page.content!.ActiveSelf);
-            Assert.Equal(["Reset(False)", "ResetToStandby"], Middle.Media.Calls);
-            AssertOnItsPage(_pages[0]);
-            AssertOnItsPage(_pages[2]);
-        }
-        else
-        {
-            Assert.Same(Middle.Page, SystemLock.objManager);
-            Assert.Same(_ar.LockAnchor.Transform, Middle.Page.content!.Transform.Parent);
-        }
+        Assert.True(SystemLock.isLock);
+        Assert.Same(Middle.Page, SystemLock.objManager);
+        Assert.Same(_ar.LockAnchor.Transform, Middle.Page.content!.Transform.Parent);
+        AssertOnItsPage(_pages[0]);
+        AssertOnItsPage(_pages[2]);
     }
 }
