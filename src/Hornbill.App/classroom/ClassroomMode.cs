@@ -8,7 +8,8 @@ namespace Hornbill.App.Classroom;
 /// remote in the teacher's hand. The choice is stored in the stored settings under <see cref="StoredKey"/> (the
 /// settings screen writes it); a program setting given at start overrides it for that run. Turning it on or off takes
 /// effect at once: <see cref="Changed"/> lets the program go full screen or back to its window, the UI keeps its text
-/// at least <see cref="TextShare"/> of the screen high, and the <see cref="PresenterRemote"/> takes its keys.
+/// at least <see cref="TextShare"/> of the screen high, and the <see cref="PresenterRemote"/> takes its keys. Every page
+/// of a spread under the camera shows its content, also beside a locked one (<see cref="AR.ObjectManagerVDO"/>).
 /// Reached through <see cref="Of"/>.
 /// </summary>
 public sealed class ClassroomMode
