@@ -43,6 +43,7 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
             Scene = SceneManager.HomeScene,
             Classroom = true,
         };
+        bool passed = false;
         try
         {
             using var app = RoadApp.Start(settings, shots);
@@ -59,10 +60,11 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
             {
                 output.WriteLine(app.LogTail());
             }
+            passed = true;
         }
         finally
         {
-            try { Directory.Delete(settings.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            RoadFolder.Leave(root, passed);
         }
     }
 
