@@ -15,7 +15,7 @@ namespace Hornbill.Desktop.Tests.Road;
 /// <summary>
 /// Classroom mode in the real program, run with the presenter remote's keys alone: the virtual desk lies open at a
 /// spread of the technology book, as a book under a document camera, and both pages show their own content on
-/// themselves; Page Down steps the content of the page nearest the middle, F5 locks it onto the screen while the
+/// themselves, also beside the first page's content locked as the camera left it (Escape releases it); Page Down steps the content of the page nearest the middle, F5 locks it onto the screen while the
 /// other page keeps its content, B blacks the screen out and brings it back, and Escape puts the locked content
 /// back onto its page. Every check of what is shown is made on what the window showed.
 /// </summary>
@@ -72,16 +72,23 @@ public sealed class ClassroomRoadTests(StudioOutput studio, ITestOutputHelper ou
     {
         app.UntilScene(SceneManager.HomeScene);
         app.OpenArScreen("Technology");
+        var first = Page(app, "tech_gears");
         var left = Page(app, "tech_bridge");
         var right = Page(app, "tech_pulley");
+        app.Until(() => Shown(first), "the first page's content", 40);
         // over the fourth page, then the whole spread, the camera a little to the right: the right page is the one
-        // nearest the middle, the left one wholly in view beside it
+        // nearest the middle, the left one wholly in view beside it. The first page's content locks as its page
+        // leaves the view, as it does on any loss; the spread's pages show theirs beside it, and Escape releases it
         app.Key(KeyCode.Alpha4);
         app.Key(KeyCode.V);
         var view = new ArView(app);
         view.Desk.Apply(new DeskInput(PanX: 50));
         app.Until(() => Whole(app, view.PageQuad(LeftIndex)) && Whole(app, view.PageQuad(RightIndex)), "both pages of the spread wholly in view", 5);
-        app.Until(() => Shown(left) && Shown(right), "both pages of the spread with their content", 40);
+        app.Until(() => SystemLock.isLock && ReferenceEquals(SystemLock.objManager, first), "the first page's content to lock as its page leaves", 20);
+        app.Until(() => Shown(left) && Shown(right), "both pages of the spread with their content beside the lock", 40);
+        app.Key(KeyCode.Escape);
+        app.Until(() => !SystemLock.isLock, "the lock to be released", 5);
+        Assert.True(Shown(left) && Shown(right), "the spread's pages keep their content");
         app.Until(() => ReferenceEquals(ContentOnShow.NearestOnPage(app.World), right), "the right page nearest the middle", 10);
         app.Frames(20);
         AssertDrawnOnTheirPages(app, "spread", (left, LeftIndex), (right, RightIndex));
