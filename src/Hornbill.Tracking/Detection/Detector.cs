@@ -515,50 +515,40 @@ public sealed class Detector : IDisposable
         var identityCheck = askIdentity && _options.Threads > 1 ? Task.Run(() => Identity.Check(target, gray, best.Homography)) : null;
         try
         {
-            return Judge(gray, target, model.Count, inliers, best, corners, area, share, lowShare, askIdentity, identityCheck, out why);
+            double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
+            if (lowShare && similarity < _options.SmallFindSimilarity)
+            {
+                if (record) why = new Refusal(target, $"share under {share:0.00}", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+                return null;
+            }
+            if (similarity < _options.MinSimilarity || best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity)
+            {
+                if (record) why = new Refusal(target, similarity < _options.MinSimilarity ? "likeness" : "faint find", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+                return null;
+            }
+            if (askIdentity)
+            {
+                var identity = identityCheck?.GetAwaiter().GetResult() ?? Identity.Check(target, gray, best.Homography);
+                // at the check's coarse size text blurs into rows of lines, which the pages of a layout share, so a hand over
+                // the part where the page differs most can leave a look-alike's distinctive content scoring higher; side by
+                // side at full size, a clear find looks like its own page and like none of its look-alikes
+                double rivalLikeness = double.NaN;
+                bool itself = identity.ShowsItself(_options.OwnContentShare)
+                    || identity.OwnShare(_options.OwnContentShare) && similarity >= _options.ClearFindSimilarity
+                       && (rivalLikeness = LookAlikeSimilarity(target, gray, best.Homography)) <= similarity - _options.ClearFindMargin;
+                if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !itself)
+                {
+                    if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000}, look-alikes' likeness {rivalLikeness:0.00})", model.Count, inliers, best.Inliers, best.Candidates, similarity, area);
+                    return null;
+                }
+            }
+            return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
         }
         finally
         {
             // the check reads the caller's image: it ends before the image may go
             identityCheck?.Wait();
         }
-    }
-
-    /// <summary>The checks of a find's likeness and identity, once its alignment and outline stand.</summary>
-    private Detection? Judge(Mat gray, int target, int matches, int inliers, TemplateAligner.Result best, Point2f[] corners, double area, double share, bool lowShare,
-        bool askIdentity, Task<PageIdentity.Verdict>? identityCheck, out Refusal? why)
-    {
-        why = null;
-        bool record = _options.RecordRefusals;
-        var targetModel = Targets[target];
-        double similarity = TemplateAligner.Similarity(targetModel, gray, best.Homography);
-        if (lowShare && similarity < _options.SmallFindSimilarity)
-        {
-            if (record) why = new Refusal(target, $"share under {share:0.00}", matches, inliers, best.Inliers, best.Candidates, similarity, area);
-            return null;
-        }
-        if (similarity < _options.MinSimilarity || best.Inliers < _options.FaintFindShare * best.Candidates && similarity < _options.FaintFindSimilarity)
-        {
-            if (record) why = new Refusal(target, similarity < _options.MinSimilarity ? "likeness" : "faint find", matches, inliers, best.Inliers, best.Candidates, similarity, area);
-            return null;
-        }
-        if (askIdentity)
-        {
-            var identity = identityCheck?.GetAwaiter().GetResult() ?? Identity.Check(target, gray, best.Homography);
-            // at the check's coarse size text blurs into rows of lines, which the pages of a layout share, so a hand over
-            // the part where the page differs most can leave a look-alike's distinctive content scoring higher; side by
-            // side at full size, a clear find looks like its own page and like none of its look-alikes
-            double rivalLikeness = double.NaN;
-            bool itself = identity.ShowsItself(_options.OwnContentShare)
-                || identity.OwnShare(_options.OwnContentShare) && similarity >= _options.ClearFindSimilarity
-                   && (rivalLikeness = LookAlikeSimilarity(target, gray, best.Homography)) <= similarity - _options.ClearFindMargin;
-            if (identity.Seen < _options.MinIdentitySeen || identity.Score < _options.MinIdentity || !itself)
-            {
-                if (record) why = new Refusal(target, $"identity (seen {identity.Seen:0.00}, own {identity.Score:0.000}, rival {identity.Rival:0.000}, look-alikes' likeness {rivalLikeness:0.00})", matches, inliers, best.Inliers, best.Candidates, similarity, area);
-                return null;
-            }
-        }
-        return new Detection(target, best.Homography, corners, inliers, best.Inliers, best.Candidates) { Similarity = similarity };
     }
 
     /// <summary>How alike the view is, where <paramref name="h"/> puts <paramref name="target"/>, to the most alike of its look-alikes put in the same place.</summary>
